@@ -1,0 +1,13 @@
+namespace Larkspire.ContentPack;
+
+/// <summary>Fixed names of the pack layout.</summary>
+public static class PackFormat
+{
+    /// <summary>The format version this code writes and the newest it reads.</summary>
+    public const int Current = 1;
+
+    public const string CatalogueFileName = "catalogue.json";
+
+    /// <summary>The label carried by every book record; the app's repository finds the catalogue by it.</summary>
+    public const string BooksLabel = "books";
+}
