@@ -1,0 +1,194 @@
+using System.Collections;
+
+namespace Larkspire.Engine.Core;
+
+/// <summary>
+/// A frame-stepped routine owned by a component. It runs at once up to its first yield, then resumes
+/// according to what it yielded. It stops when stopped, when it ends, or when its owner's object is
+/// deactivated or destroyed.
+/// </summary>
+public sealed class Routine
+{
+    private readonly Stack<IEnumerator> _stack = new();
+
+    internal Routine(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        _stack.Push(body);
+        IsRunning = true;
+    }
+
+    public Component Owner { get; }
+
+    public bool IsRunning { get; private set; }
+
+    internal object? Waiting { get; private set; }
+
+    internal long YieldFrame { get; private set; }
+
+    internal long YieldPhysicsStep { get; private set; }
+
+    internal double ResumeAt { get; private set; }
+
+    internal static Routine Finished(Component owner)
+    {
+        var r = new Routine(owner, Enumerable.Empty<object>().GetEnumerator());
+        r.IsRunning = false;
+        return r;
+    }
+
+    public void Stop()
+    {
+        IsRunning = false;
+        _stack.Clear();
+        Waiting = null;
+    }
+
+    /// <summary>Runs the routine until its next yield.</summary>
+    internal void Step(World world)
+    {
+        while (IsRunning)
+        {
+            var top = _stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+                End();
+                return;
+            }
+
+            if (!IsRunning)
+            {
+                return;
+            }
+
+            if (!moved)
+            {
+                _stack.Pop();
+                if (_stack.Count == 0)
+                {
+                    End();
+                    return;
+                }
+
+                continue;
+            }
+
+            var current = top.Current;
+            if (current is IEnumerator nested)
+            {
+                _stack.Push(nested);
+                continue;
+            }
+
+            Waiting = current;
+            YieldFrame = world.Time.FrameCount;
+            YieldPhysicsStep = world.Time.PhysicsStepCount;
+            ResumeAt = current is WaitForSeconds w ? world.Time.TimeSinceStart + w.Seconds : 0;
+            return;
+        }
+    }
+
+    /// <summary>True when what the routine waits for in the per-frame phase has come.</summary>
+    internal bool IsReadyInFramePhase(World world)
+    {
+        if (world.Time.FrameCount <= YieldFrame)
+        {
+            return false;
+        }
+
+        return Waiting switch
+        {
+            WaitForSeconds => world.Time.TimeSinceStart >= ResumeAt - 1e-9,
+            WaitUntil u => u.Condition(),
+            WaitWhile w => !w.Condition(),
+            Routine other => !other.IsRunning,
+            WaitForPhysicsStep or WaitForEndOfFrame => false,
+            _ => true,
+        };
+    }
+
+    private void End()
+    {
+        IsRunning = false;
+        _stack.Clear();
+        Waiting = null;
+        Owner.RoutineEnded(this);
+    }
+}
+
+public sealed class WaitForSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+public sealed class WaitUntil(Func<bool> condition)
+{
+    public Func<bool> Condition { get; } = condition;
+}
+
+public sealed class WaitWhile(Func<bool> condition)
+{
+    public Func<bool> Condition { get; } = condition;
+}
+
+public sealed class WaitForPhysicsStep
+{
+    public static readonly WaitForPhysicsStep Instance = new();
+
+    private WaitForPhysicsStep()
+    {
+    }
+}
+
+public sealed class WaitForEndOfFrame
+{
+    public static readonly WaitForEndOfFrame Instance = new();
+
+    private WaitForEndOfFrame()
+    {
+    }
+}
+
+/// <summary>Keeps the running routines of one world and resumes them in their phases.</summary>
+internal sealed class RoutineRunner(World world)
+{
+    private readonly List<Routine> _running = [];
+
+    public int Count => _running.Count;
+
+    public void Start(Routine routine)
+    {
+        routine.Step(world);
+        if (routine.IsRunning)
+        {
+            _running.Add(routine);
+        }
+    }
+
+    public void ResumeFramePhase() => Resume(r => r.IsReadyInFramePhase(world));
+
+    public void ResumePhysicsPhase() =>
+        Resume(r => r.Waiting is WaitForPhysicsStep && world.Time.PhysicsStepCount > r.YieldPhysicsStep);
+
+    public void ResumeEndOfFramePhase() => Resume(r => r.Waiting is WaitForEndOfFrame);
+
+    private void Resume(Func<Routine, bool> ready)
+    {
+        _running.RemoveAll(r => !r.IsRunning);
+        foreach (var r in _running.ToArray())
+        {
+            if (r.IsRunning && ready(r))
+            {
+                r.Step(world);
+            }
+        }
+
+        _running.RemoveAll(r => !r.IsRunning);
+    }
+}

@@ -1,0 +1,233 @@
+using Larkspire.Engine.Rendering;
+
+namespace Larkspire.Engine.Core;
+
+/// <summary>
+/// One running engine: its scenes, objects, time, routines and services. A host owns one world and calls
+/// <see cref="RunFrame"/> once per frame. The phases of a frame, in order:
+/// <list type="number">
+/// <item>time advances by the host's delta;</item>
+/// <item>the main-thread queue is drained (asset and request completions);</item>
+/// <item>pending scene loads and unloads from earlier frames are carried out;</item>
+/// <item>fixed physics steps (50 per second), each followed by the routines waiting for one;</item>
+/// <item>components not yet started are started;</item>
+/// <item>systems' early update (pointer routing), then every component's update;</item>
+/// <item>routines waiting a frame, seconds or a condition resume;</item>
+/// <item>every component's late update, then systems' late update (layout);</item>
+/// <item>drawing, when the host renders;</item>
+/// <item>routines waiting for the end of the frame resume;</item>
+/// <item>objects and components destroyed during the frame are destroyed.</item>
+/// </list>
+/// </summary>
+public sealed class World : IDisposable
+{
+    [ThreadStatic]
+    private static World? _current;
+
+    private readonly List<Component> _components = [];
+    private readonly List<object> _destroyQueue = [];
+    private readonly List<IWorldSystem> _systems = [];
+    private Component[] _snapshot = [];
+
+    public World(Logger? logger = null, bool deterministic = true)
+    {
+        Logger = logger ?? new Logger();
+        MainThread = new MainThreadQueue();
+        Background = deterministic ? new InlineWork(MainThread) : new ThreadPoolWork(MainThread);
+        Scenes = new SceneManager(this);
+        Routines = new RoutineRunner(this);
+        MakeCurrent();
+    }
+
+    /// <summary>The world running on this thread.</summary>
+    public static World Current => _current ?? throw new InvalidOperationException("No world is running on this thread");
+
+    public static World? CurrentOrNull => _current;
+
+    public Logger Logger { get; }
+
+    public Time Time { get; } = new();
+
+    public SceneManager Scenes { get; }
+
+    public MainThreadQueue MainThread { get; }
+
+    public IBackgroundWork Background { get; set; }
+
+    public ServiceRegistry Services { get; } = new();
+
+    /// <summary>The slots of the app's per-type singletons, kept per world so two worlds never share services.</summary>
+    public Dictionary<Type, object> Singletons { get; } = [];
+
+    public Input.InputState Input { get; } = new();
+
+    /// <summary>The window's drawable size in pixels, set by the host each frame.</summary>
+    public System.Numerics.Vector2 ScreenSize { get; set; } = new(1280, 800);
+
+    public IReadOnlyList<IWorldSystem> Systems => _systems;
+
+    internal RoutineRunner Routines { get; }
+
+    public int LiveComponentCount => _components.Count;
+
+    public int RunningRoutineCount => Routines.Count;
+
+    public void MakeCurrent()
+    {
+        _current = this;
+        Log.Use(Logger);
+    }
+
+    public void AddSystem(IWorldSystem system) => _systems.Add(system);
+
+    public T? GetSystem<T>() where T : class, IWorldSystem => _systems.OfType<T>().FirstOrDefault();
+
+    public void DontDestroyOnLoad(GameObject obj) => Scenes.DontDestroyOnLoad(obj);
+
+    public void RunFrame(float deltaSeconds, IRenderer? renderer = null)
+    {
+        MakeCurrent();
+        Time.DeltaTime = deltaSeconds;
+        Time.TimeSinceStart += deltaSeconds;
+        Time.FrameCount++;
+
+        MainThread.Drain();
+        Scenes.ProcessPending();
+        RunPhysicsSteps(deltaSeconds);
+        StartPending();
+
+        foreach (var system in _systems.ToArray())
+        {
+            Component.Guard(() => system.EarlyUpdate(this));
+        }
+
+        ForEachActive(static c => c.OnUpdate());
+        Routines.ResumeFramePhase();
+        ForEachActive(static c => c.OnLateUpdate());
+        foreach (var system in _systems.ToArray())
+        {
+            Component.Guard(() => system.LateUpdate(this));
+        }
+
+        if (renderer is not null)
+        {
+            foreach (var system in _systems.ToArray())
+            {
+                Component.Guard(() => system.Render(this, renderer));
+            }
+        }
+
+        Routines.ResumeEndOfFramePhase();
+        ProcessDestroyQueue();
+    }
+
+    public void Dispose()
+    {
+        foreach (var scene in Scenes.AllScenes().ToArray())
+        {
+            foreach (var root in scene.RootObjects.ToArray())
+            {
+                root.DestroyNow();
+            }
+        }
+
+        foreach (var service in Services.All.OfType<IDisposable>().ToArray())
+        {
+            service.Dispose();
+        }
+
+        if (_current == this)
+        {
+            _current = null;
+            Log.Use(null);
+        }
+    }
+
+    internal void Register(Component component) => _components.Add(component);
+
+    internal void Unregister(Component component) => _components.Remove(component);
+
+    internal void QueueDestroy(object target) => _destroyQueue.Add(target);
+
+    private void RunPhysicsSteps(float deltaSeconds)
+    {
+        Time.PhysicsAccumulator += deltaSeconds;
+        var steps = 0;
+        while (Time.PhysicsAccumulator >= Time.KFixedDeltaTime - 1e-6)
+        {
+            if (steps == Time.KMaxPhysicsStepsPerFrame)
+            {
+                Time.PhysicsAccumulator = 0;
+                break;
+            }
+
+            Time.PhysicsAccumulator -= Time.KFixedDeltaTime;
+            Time.PhysicsStepCount++;
+            steps++;
+            ForEachActive(static c => c.OnPhysicsStep());
+            Routines.ResumePhysicsPhase();
+        }
+    }
+
+    private void StartPending()
+    {
+        foreach (var c in TakeSnapshot())
+        {
+            if (!c.IsStarted && c.IsCreated && !c.IsDestroyPending && c.IsActiveAndEnabled)
+            {
+                c.CallStarted();
+            }
+        }
+    }
+
+    private void ForEachActive(Action<Component> moment)
+    {
+        foreach (var c in TakeSnapshot())
+        {
+            if (!c.IsStarted || c.IsDestroyPending || !c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            try
+            {
+                moment(c);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+    }
+
+    private ReadOnlySpan<Component> TakeSnapshot()
+    {
+        if (_snapshot.Length < _components.Count)
+        {
+            _snapshot = new Component[_components.Count * 2];
+        }
+
+        var count = _components.Count;
+        _components.CopyTo(_snapshot);
+        return new ReadOnlySpan<Component>(_snapshot, 0, count);
+    }
+
+    private void ProcessDestroyQueue()
+    {
+        for (var i = 0; i < _destroyQueue.Count; i++)
+        {
+            switch (_destroyQueue[i])
+            {
+                case GameObject obj:
+                    obj.DestroyNow();
+                    break;
+                case Component c when !c.IsDestroyed:
+                    c.DestroyNow();
+                    c.GameObject.RemoveComponent(c);
+                    break;
+            }
+        }
+
+        _destroyQueue.Clear();
+    }
+}
