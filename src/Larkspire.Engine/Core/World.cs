@@ -9,8 +9,8 @@ namespace Larkspire.Engine.Core;
 /// <item>time advances by the host's delta;</item>
 /// <item>the main-thread queue is drained (asset and request completions);</item>
 /// <item>pending scene loads and unloads from earlier frames are carried out;</item>
-/// <item>fixed physics steps (50 per second), each followed by the routines waiting for one;</item>
 /// <item>components not yet started are started;</item>
+/// <item>fixed physics steps (50 per second), each followed by the routines waiting for one;</item>
 /// <item>systems' early update (pointer routing), then every component's update;</item>
 /// <item>routines waiting a frame, seconds or a condition resume;</item>
 /// <item>every component's late update, then systems' late update (layout);</item>
@@ -93,8 +93,8 @@ public sealed class World : IDisposable
 
         MainThread.Drain();
         Scenes.ProcessPending();
-        RunPhysicsSteps(deltaSeconds);
         StartPending();
+        RunPhysicsSteps(deltaSeconds);
 
         foreach (var system in _systems.ToArray())
         {
