@@ -1,0 +1,121 @@
+using System.Numerics;
+using Larkspire.Engine.Core;
+
+namespace Larkspire.Engine.Rendering;
+
+/// <summary>
+/// Triangle geometry for <see cref="IRenderer.FillTriangles"/> and <see cref="IRenderer.DrawTextureTriangles"/>.
+/// Angles are in degrees, 0 pointing up (twelve o'clock) and growing clockwise on screen.
+/// </summary>
+public static class Shapes
+{
+    private const float KDegreesPerSegment = 6f;
+
+    /// <summary>The unit direction of an angle (0 = up, 90 = right).</summary>
+    public static Vector2 Direction(float degrees)
+    {
+        var r = degrees * MathF.PI / 180f;
+        return new Vector2(MathF.Sin(r), -MathF.Cos(r));
+    }
+
+    /// <summary>A pie slice of a circle; a negative sweep runs anticlockwise.</summary>
+    public static void Sector(Vector2 center, float radius, float startDegrees, float sweepDegrees, List<Vector2> triangles)
+    {
+        var segments = SegmentCount(sweepDegrees);
+        var step = sweepDegrees / segments;
+        for (var i = 0; i < segments; i++)
+        {
+            triangles.Add(center);
+            triangles.Add(center + (Direction(startDegrees + (step * i)) * radius));
+            triangles.Add(center + (Direction(startDegrees + (step * (i + 1))) * radius));
+        }
+    }
+
+    /// <summary>A band between two radii over an arc (a progress ring).</summary>
+    public static void Ring(
+        Vector2 center, float innerRadius, float outerRadius, float startDegrees, float sweepDegrees, List<Vector2> triangles)
+    {
+        var segments = SegmentCount(sweepDegrees);
+        var step = sweepDegrees / segments;
+        for (var i = 0; i < segments; i++)
+        {
+            var d0 = Direction(startDegrees + (step * i));
+            var d1 = Direction(startDegrees + (step * (i + 1)));
+            var i0 = center + (d0 * innerRadius);
+            var o0 = center + (d0 * outerRadius);
+            var i1 = center + (d1 * innerRadius);
+            var o1 = center + (d1 * outerRadius);
+            triangles.Add(i0);
+            triangles.Add(o0);
+            triangles.Add(o1);
+            triangles.Add(i0);
+            triangles.Add(o1);
+            triangles.Add(i1);
+        }
+    }
+
+    /// <summary>
+    /// The part of <paramref name="rect"/> swept by a hand turning about its centre from
+    /// <paramref name="startDegrees"/> through <paramref name="amount"/> of a full turn. Adds one texture
+    /// coordinate per vertex, mapped into <paramref name="uvRect"/> (fractions of the texture).
+    /// </summary>
+    public static void RadialFill(
+        RectF rect, RectF uvRect, float startDegrees, float amount, bool clockwise, List<Vector2> triangles, List<Vector2> uvs)
+    {
+        amount = Math.Clamp(amount, 0f, 1f);
+        if (amount <= 0f || rect.Width <= 0 || rect.Height <= 0)
+        {
+            return;
+        }
+
+        var sweep = amount * 360f;
+        var sign = clockwise ? 1f : -1f;
+        var half = rect.Size / 2f;
+        Span<float> stops = stackalloc float[6];
+        var count = 0;
+        stops[count++] = 0f;
+        Span<Vector2> corners = [new(half.X, -half.Y), new(half.X, half.Y), new(-half.X, half.Y), new(-half.X, -half.Y)];
+        foreach (var c in corners)
+        {
+            var angle = MathF.Atan2(c.X, -c.Y) * 180f / MathF.PI;
+            var d = Mod(sign * (angle - startDegrees), 360f);
+            if (d > 0f && d < sweep)
+            {
+                stops[count++] = d;
+            }
+        }
+
+        stops[count++] = sweep;
+        stops[..count].Sort();
+        var center = rect.Center;
+        for (var i = 0; i + 1 < count; i++)
+        {
+            if (stops[i + 1] - stops[i] <= 1e-4f)
+            {
+                continue;
+            }
+
+            var a = EdgePoint(center, half, startDegrees + (sign * stops[i]));
+            var b = EdgePoint(center, half, startDegrees + (sign * stops[i + 1]));
+            foreach (var p in (ReadOnlySpan<Vector2>)[center, a, b])
+            {
+                triangles.Add(p);
+                var f = (p - rect.Position) / rect.Size;
+                uvs.Add(new Vector2(uvRect.X + (f.X * uvRect.Width), uvRect.Y + (f.Y * uvRect.Height)));
+            }
+        }
+    }
+
+    private static Vector2 EdgePoint(Vector2 center, Vector2 half, float degrees)
+    {
+        var d = Direction(degrees);
+        var tx = MathF.Abs(d.X) < 1e-6f ? float.MaxValue : half.X / MathF.Abs(d.X);
+        var ty = MathF.Abs(d.Y) < 1e-6f ? float.MaxValue : half.Y / MathF.Abs(d.Y);
+        return center + (d * MathF.Min(tx, ty));
+    }
+
+    private static int SegmentCount(float sweepDegrees) =>
+        Math.Max(1, (int)MathF.Ceiling(MathF.Abs(sweepDegrees) / KDegreesPerSegment));
+
+    private static float Mod(float value, float m) => ((value % m) + m) % m;
+}
