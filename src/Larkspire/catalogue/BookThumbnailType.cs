@@ -1,0 +1,7 @@
+namespace Larkspire.Catalogue;
+
+public enum BookThumbnailType
+{
+    Square = 0,
+    Portrait = 1,
+}

@@ -1,0 +1,61 @@
+using Larkspire.ContentPack;
+
+namespace Larkspire.Tests.Catalogue;
+
+public sealed class PackCatalogueTests
+{
+    [Fact]
+    public void Unusable_entries_are_left_out_each_with_its_reason_and_the_rest_is_kept()
+    {
+        using var pack = new TemporaryFolder();
+        pack.Write(PackFormat.CatalogueFileName, """
+            {
+              "format": 1,
+              "entries": [
+                { "key": "book/a", "file": "books/a.json", "kind": "book", "labels": ["books", "", "books"] },
+                { "key": "escape", "file": "../../etc/passwd", "kind": "sprite" },
+                { "key": "rooted", "file": "/etc/passwd", "kind": "sprite" },
+                { "key": "movie", "file": "film.mp4", "kind": "video" },
+                { "key": " ", "file": "blank.png", "kind": "sprite" },
+                { "key": "book/a", "file": "books/a-again.json", "kind": "book" },
+                { "key": "cover", "file": "pictures/cover.png", "kind": "sprite" }
+              ]
+            }
+            """);
+
+        var result = PackReader.ReadCatalogue(pack.Path);
+
+        var catalogue = Assert.IsType<PackCatalogue>(result.Value);
+        Assert.Equal(["book/a", "cover"], catalogue.Entries.Select(e => e.Key));
+        Assert.Equal(["books/a.json", "pictures/cover.png"], catalogue.Entries.Select(e => e.File));
+        Assert.Equal(["books"], catalogue.Entries[0].Labels);
+        Assert.Empty(catalogue.Entries[1].Labels);
+        Assert.Collection(
+            result.Errors.Select(e => e.Message),
+            m => Assert.Contains("\"escape\"", m, StringComparison.Ordinal),
+            m => Assert.Contains("\"rooted\"", m, StringComparison.Ordinal),
+            m => Assert.Contains("kind \"video\"", m, StringComparison.Ordinal),
+            m => Assert.Contains("empty or unprintable key", m, StringComparison.Ordinal),
+            m => Assert.Contains("\"book/a\" appears more than once", m, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(null, "cannot be read")]
+    [InlineData("{ \"entries\": [ { \"key\": \"a\" } ] }", "not a valid catalogue")]
+    [InlineData("{ \"entries\": [", "not a valid catalogue")]
+    [InlineData("null", "is empty")]
+    [InlineData("{ \"format\": 2, \"entries\": [] }", "format 2")]
+    public void A_catalogue_that_cannot_be_used_fails_as_a_whole(string? text, string reason)
+    {
+        using var pack = new TemporaryFolder();
+        if (text is not null)
+        {
+            pack.Write(PackFormat.CatalogueFileName, text);
+        }
+
+        var result = PackReader.ReadCatalogue(pack.Path);
+
+        Assert.Null(result.Value);
+        Assert.Contains(reason, result.ErrorText, StringComparison.Ordinal);
+    }
+}
