@@ -1,0 +1,187 @@
+using Larkspire.Catalogue;
+using Larkspire.Engine.Core;
+using Larkspire.Profiles;
+
+namespace Larkspire.Tests.Profiles;
+
+public sealed class ProfileDataHandlerTests : ProfileTestBed
+{
+    public static TheoryData<string> NamesThatAreNotPlainFileNames => ["", ".", "..", "a/b", "a\\b", "../evil", "..\\evil", "c:evil", "tab\tname", "nul\0name", "what?"];
+
+    public static TheoryData<string> Operations => ["find parent", "save parent", "find children", "save child", "delete child"];
+
+    private static string ChildJson(string id, string parentId) => $$"""{"ID":"{{id}}","Name":"{{id}}","ParentId":"{{parentId}}"}""";
+
+    private ChildProfile NewChild(string id, string parentId = "mum") =>
+        new(id, "Ann", parentId, ReadingLevel.LEVEL2, "FF0000FF", "icon-cat", Clock.GetLocalNow(), Clock);
+
+    [Fact]
+    public void FindChildProfileReturnsOnlyTheParentsChildrenFromExactlyDotJsonFiles()
+    {
+        WriteChildFile("a.json", ChildJson("a", "mum"));
+        WriteChildFile("b.JSON", ChildJson("b", "mum"));
+        WriteChildFile("c.json.bak", ChildJson("c", "mum"));
+        WriteChildFile("d.Json", ChildJson("d", "mum"));
+        WriteChildFile("e.json", ChildJson("e", "dad"));
+        WriteChildFile("f.json", ChildJson("f", "Mum"));
+        WriteChildFile("g.json", ChildJson("g", "mummy"));
+        WriteChildFile("h", ChildJson("h", "mum"));
+        WriteChildFile("i.json", "\uFEFF" + ChildJson("i", "mum"));
+
+        var found = ProfileDataHandler.FindChildProfile(Storage, "mum").Select(c => c.ID).Order();
+
+        Assert.Equal(["a", "i"], found);
+    }
+
+    [Theory]
+    [InlineData("bad.json", "{\"ID\":\"bad\",\"ParentId\":\"mum\"")]
+    [InlineData("bad.json", "")]
+    [InlineData("bad.json", "null")]
+    [InlineData("bad.json", "[1,2]")]
+    [InlineData("bad.json", "{\"ID\":\"bad\",\"ParentId\":\"mum\",\"ReadingLevel\":\"LEVEL2\"}")]
+    [InlineData("bad.json", "{\"ID\":\"bad\",\"ParentId\":\"mum\",\"LastLogin\":\"yesterday\"}")]
+    [InlineData("bad.json", "{\"ID\":\"bad\",\"ParentId\":\"mum\",\"BookReadProgressIndices\":{\"x\":[true,1]}}")]
+    public void ABadChildFileIsSkippedWithAnErrorNamingItAndLeftAsItIs(string fileName, string content)
+    {
+        WriteChildFile("good.json", ChildJson("good", "mum"));
+        WriteChildFile(fileName, content);
+
+        var found = ProfileDataHandler.FindChildProfile(Storage, "mum");
+
+        Assert.Equal("good", Assert.Single(found).ID);
+        Assert.True(Logger.Contains(LogLevel.Error, Path.Combine(ChildFolder, fileName)));
+        Assert.Equal(content, File.ReadAllText(Path.Combine(ChildFolder, fileName)));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("  ")]
+    public void ABlankParentHasNoChildren(string? parentId)
+    {
+        WriteChildFile("a.json", ChildJson("a", parentId ?? ""));
+
+        Assert.Empty(ProfileDataHandler.FindChildProfile(Storage, parentId));
+    }
+
+    [Fact]
+    public void FindParentProfileReturnsTheFileOfExactlyThatNameAndOnlyIfItIsThatUsers()
+    {
+        WriteParentFile("ann.json", """{"UserName":"ann","DisabledBooks":["x"]}""");
+        WriteParentFile("joann.json", """{"UserName":"joann","DisabledBooks":["y"]}""");
+        WriteParentFile("dad.json", """{"UserName":"mum","DisabledBooks":[]}""");
+
+        Assert.Equal(["x"], ProfileDataHandler.FindParentProfile(Storage, "ann")?.DisabledBooks);
+        Assert.Equal(["y"], ProfileDataHandler.FindParentProfile(Storage, "joann")?.DisabledBooks);
+        Assert.Null(ProfileDataHandler.FindParentProfile(Storage, "dad"));
+        Assert.Null(ProfileDataHandler.FindParentProfile(Storage, "Ann"));
+        Assert.Null(ProfileDataHandler.FindParentProfile(Storage, "nobody"));
+    }
+
+    [Fact]
+    public void EachReadGivesANewRecord()
+    {
+        ProfileDataHandler.SaveParentProfile(Storage, new ParentProfile("mum"));
+
+        var first = ProfileDataHandler.FindParentProfile(Storage, "mum")!;
+        first.DisabledBooks.Add("x");
+
+        Assert.Empty(ProfileDataHandler.FindParentProfile(Storage, "mum")!.DisabledBooks);
+    }
+
+    [Theory]
+    [MemberData(nameof(NamesThatAreNotPlainFileNames))]
+    public void ANameThatIsNotAPlainFileNameReadsWritesAndDeletesNothing(string name)
+    {
+        File.WriteAllText(Path.Combine(DataFolder, "evil.json"), ChildJson("evil", name));
+        WriteChildFile("a.json", ChildJson("a", name));
+        WriteParentFile("a.json", $$"""{"UserName":"{{name.Replace("\\", "\\\\").Replace("\t", "\\t").Replace("\0", "\\u0000")}}"}""");
+        var before = Snapshot();
+
+        Assert.Null(ProfileDataHandler.FindParentProfile(Storage, name));
+        Assert.Empty(ProfileDataHandler.FindChildProfile(Storage, name));
+        Assert.False(ProfileDataHandler.SaveParentProfile(Storage, new ParentProfile(name)));
+        Assert.False(ProfileDataHandler.SaveChildProfile(Storage, NewChild(name)));
+        Assert.False(ProfileDataHandler.DeleteChildProfile(Storage, NewChild(name)));
+        Assert.Null(ProfileDataHandler.CreatePath(Storage, ProfileDataHandler.ChildFolder, name));
+
+        Assert.Equal(before, Snapshot());
+        Assert.Equal(0, Files.FilesWritten);
+        Assert.True(Logger.Contains(LogLevel.Error, "not a plain file name"));
+    }
+
+    [Fact]
+    public void DeletingAChildRemovesItsFileAndDeletingItAgainDoesNothing()
+    {
+        var child = NewChild("a");
+        ProfileDataHandler.SaveChildProfile(Storage, child);
+        ProfileDataHandler.SaveChildProfile(Storage, NewChild("b"));
+
+        Assert.True(ProfileDataHandler.DeleteChildProfile(Storage, child));
+        Assert.True(ProfileDataHandler.DeleteChildProfile(Storage, child));
+
+        Assert.Equal("b", Assert.Single(ProfileDataHandler.FindChildProfile(Storage, "mum")).ID);
+        Assert.DoesNotContain(Logger.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [MemberData(nameof(Operations))]
+    public void BothFoldersExistAfterAnyFindSaveOrDeleteOnAFreshInstall(string operation)
+    {
+        Action run = operation switch
+        {
+            "find parent" => () => ProfileDataHandler.FindParentProfile(Storage, "mum"),
+            "save parent" => () => ProfileDataHandler.SaveParentProfile(Storage, new ParentProfile("mum")),
+            "find children" => () => ProfileDataHandler.FindChildProfile(Storage, "mum"),
+            "save child" => () => ProfileDataHandler.SaveChildProfile(Storage, NewChild("a")),
+            _ => () => ProfileDataHandler.DeleteChildProfile(Storage, NewChild("a")),
+        };
+
+        run();
+        ProfileDataHandler.FindParentProfile(Storage, "mum");
+        ProfileDataHandler.FindChildProfile(Storage, "mum");
+
+        Assert.True(Directory.Exists(ParentFolder));
+        Assert.True(Directory.Exists(ChildFolder));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARefusedOrInterruptedSaveIsLoggedWithThePathAndLeavesTheOldFileReadable(bool interruptedBeforeRename)
+    {
+        var child = NewChild("a");
+        ProfileDataHandler.SaveChildProfile(Storage, child);
+        var saved = File.ReadAllBytes(ChildFile("a"));
+        Files.RefuseWrites = !interruptedBeforeRename;
+        Files.FailBeforeRename = interruptedBeforeRename;
+        child.Name = "Changed";
+        child.FavouriteIds.Add("x");
+
+        Assert.False(ProfileDataHandler.SaveChildProfile(Storage, child));
+
+        Assert.True(Logger.Contains(LogLevel.Error, ChildFile("a")));
+        Assert.Equal(saved, File.ReadAllBytes(ChildFile("a")));
+        Assert.Equal([ChildFile("a")], Directory.GetFiles(ChildFolder));
+        Assert.Equal("Changed", child.Name);
+        Assert.Equal(["x"], child.FavouriteIds);
+        Assert.Equal("Ann", Assert.Single(ProfileDataHandler.FindChildProfile(Storage, "mum")).Name);
+    }
+
+    [Fact]
+    public void ADataFolderThatCannotHoldTheProfileFoldersIsLoggedNotThrown()
+    {
+        var blocked = Path.Combine(DataFolder, "blocked");
+        File.WriteAllText(blocked, "a file where the data folder should be");
+        var storage = new ProfileStorage(blocked, Clock);
+
+        Assert.Null(ProfileDataHandler.FindParentProfile(storage, "mum"));
+        Assert.Empty(ProfileDataHandler.FindChildProfile(storage, "mum"));
+        Assert.False(ProfileDataHandler.SaveParentProfile(storage, new ParentProfile("mum")));
+        Assert.False(ProfileDataHandler.DeleteChildProfile(storage, NewChild("a")));
+        Assert.True(Logger.Contains(LogLevel.Error, blocked));
+    }
+
+    private SortedDictionary<string, string> Snapshot() =>
+        new(Directory.GetFiles(DataFolder, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.ReadAllText), StringComparer.Ordinal);
+}
