@@ -19,6 +19,9 @@ public interface IFont
     Vector2 Measure(string text, float size);
 
     float LineHeight(float size);
+
+    /// <summary>Distance from the top of the line box to the baseline; lines mixing sizes align on it.</summary>
+    float Ascent(float size);
 }
 
 public interface IFontProvider
