@@ -1,1 +1,4 @@
-return 0;
+using Larkspire.ContentTool;
+using Spectre.Console;
+
+return ContentToolApp.Run(args, AnsiConsole.Console);

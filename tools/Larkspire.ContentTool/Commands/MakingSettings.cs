@@ -1,0 +1,20 @@
+using System.ComponentModel;
+using Spectre.Console.Cli;
+
+namespace Larkspire.ContentTool.Commands;
+
+/// <summary>Options shared by the commands that make books.</summary>
+internal class MakingSettings : CommandSettings
+{
+    [CommandOption("--fonts <DIR>")]
+    [Description("Folder with Andika-Regular.ttf and Andika-Bold.ttf (default: the repository's assets/fonts)")]
+    public string? Fonts { get; init; }
+
+    [CommandOption("--cache <DIR>")]
+    [Description("Folder that keeps narration clips between builds (default: .content-cache at the repository root)")]
+    public string? Cache { get; init; }
+
+    [CommandOption("--no-narration")]
+    [Description("Make no narration clips; every book is built with HasAudioBook false")]
+    public bool NoNarration { get; init; }
+}

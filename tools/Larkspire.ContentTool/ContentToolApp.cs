@@ -1,0 +1,37 @@
+using Larkspire.ContentTool.Commands;
+using Larkspire.ContentTool.Narration;
+using Spectre.Console;
+using Spectre.Console.Cli;
+
+namespace Larkspire.ContentTool;
+
+/// <summary>The command line: build, import-ebw and validate.</summary>
+internal static class ContentToolApp
+{
+    public const int BookFailed = 1;
+    public const int ToolFailed = 2;
+
+    public static int Run(IReadOnlyList<string> args, IAnsiConsole console, Func<SpeechVoices>? detectVoices = null)
+    {
+        var app = new CommandApp();
+        app.Configure(config =>
+        {
+            config.SetApplicationName("Larkspire.ContentTool");
+            config.Settings.Console = console;
+            config.Settings.Registrar.RegisterInstance(new ToolServices(console, detectVoices ?? (() => SpeechVoices.Detect())));
+            config.Settings.ExceptionHandler = (exception, _) =>
+            {
+                var message = exception is ToolException or CommandAppException
+                    ? exception.Message
+                    : $"{exception.GetType().Name}: {exception.Message}";
+                console.Profile.Out.Writer.WriteLine($"error: {message}");
+                return ToolFailed;
+            };
+
+            config.AddCommand<BuildCommand>("build")
+                .WithDescription("Build a content pack from book sources (book.yaml folders)")
+                .WithExample("build", "content", "assets/packs/starter");
+        });
+        return app.Run(args);
+    }
+}

@@ -1,0 +1,10 @@
+namespace Larkspire.ContentTool.Narration;
+
+internal interface ISpeechVoice
+{
+    /// <summary>Names the synthesizer and voice; part of the cache key, so a different voice makes new clips.</summary>
+    string Id { get; }
+
+    /// <summary>Writes the spoken text to a WAV file.</summary>
+    void Speak(string text, string wavPath);
+}

@@ -1,0 +1,141 @@
+namespace Larkspire.ContentTool.Narration;
+
+/// <summary>
+/// The speech synthesizers installed on this machine and the languages they speak: festival's HTS voice for
+/// English where present, espeak-ng for English otherwise and for every other language it knows.
+/// </summary>
+internal sealed class SpeechVoices
+{
+    private readonly ISpeechVoice? _festival;
+    private readonly string? _espeak;
+    private readonly IReadOnlyList<string> _espeakVoices;
+
+    private SpeechVoices(ISpeechVoice? festival, string? espeak, IReadOnlyList<string> espeakVoices, ClipEncoder? encoder)
+    {
+        _festival = festival;
+        _espeak = espeak;
+        _espeakVoices = espeakVoices;
+        Encoder = encoder;
+    }
+
+    public static SpeechVoices None { get; } = new(null, null, [], null);
+
+    public ClipEncoder? Encoder { get; }
+
+    public bool Any => Encoder is not null && (_festival is not null || _espeak is not null);
+
+    /// <summary>What was found, for the tool's opening message.</summary>
+    public string Description
+    {
+        get
+        {
+            if (!Any)
+            {
+                return Encoder is null && (_festival is not null || _espeak is not null)
+                    ? "no OGG encoder (oggenc or sox) is installed"
+                    : "no speech synthesizer (festival or espeak-ng) is installed";
+            }
+
+            var names = new List<string>();
+            if (_festival is not null)
+            {
+                names.Add("festival " + FestivalVoice.VoiceName + " for English");
+            }
+
+            if (_espeak is not null)
+            {
+                names.Add($"espeak-ng ({_espeakVoices.Count} voices)");
+            }
+
+            return string.Join(", ", names) + ", encoded with " + Encoder!.Id;
+        }
+    }
+
+    /// <summary>Looks for the synthesizers on the given search path (the process's PATH when null).</summary>
+    public static SpeechVoices Detect(string? searchPath = null)
+    {
+        searchPath ??= Environment.GetEnvironmentVariable("PATH");
+        var encoder = ClipEncoder.Find(searchPath);
+        ISpeechVoice? festival = null;
+        if (ProcessRunner.Find("text2wave", searchPath) is { } text2wave && FestivalWorks(text2wave))
+        {
+            festival = new FestivalVoice(text2wave);
+        }
+
+        var espeak = ProcessRunner.Find("espeak-ng", searchPath);
+        var voices = espeak is null ? [] : EspeakLanguages(espeak);
+        return new SpeechVoices(festival, voices.Count > 0 ? espeak : null, voices, encoder);
+    }
+
+    /// <summary>The voice for a language code such as "en" or "fr", or null when nothing here speaks it.</summary>
+    public ISpeechVoice? For(string languageId)
+    {
+        if (!Any)
+        {
+            return null;
+        }
+
+        var language = languageId.ToLowerInvariant();
+        var primary = language.Split('-', '_')[0];
+        if (primary == "en" && _festival is not null)
+        {
+            return _festival;
+        }
+
+        if (_espeak is null)
+        {
+            return null;
+        }
+
+        var match = _espeakVoices.FirstOrDefault(v => v == language)
+            ?? _espeakVoices.FirstOrDefault(v => v == primary)
+            ?? (primary == "en" ? _espeakVoices.FirstOrDefault(v => v == "en-us") : null)
+            ?? _espeakVoices.FirstOrDefault(v => v == $"{primary}-{primary}")
+            ?? _espeakVoices.Where(v => v.StartsWith(primary + "-", StringComparison.Ordinal)).Order(StringComparer.Ordinal).FirstOrDefault();
+        return match is null ? null : new EspeakVoice(_espeak, match);
+    }
+
+    private static bool FestivalWorks(string text2wave)
+    {
+        var wav = Path.Combine(Path.GetTempPath(), $"larkspire-voice-check-{Environment.ProcessId}.wav");
+        try
+        {
+            new FestivalVoice(text2wave).Speak("Hello.", wav);
+            return new FileInfo(wav).Length > 1000;
+        }
+        catch (ToolException)
+        {
+            return false;
+        }
+        finally
+        {
+            File.Delete(wav);
+        }
+    }
+
+    private static List<string> EspeakLanguages(string espeak)
+    {
+        try
+        {
+            var (exit, output, _) = ProcessRunner.Run(espeak, ["--voices"]);
+            if (exit != 0)
+            {
+                return [];
+            }
+
+            return
+            [
+                .. output.Split('\n')
+                    .Skip(1)
+                    .Select(line => line.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                    .Where(columns => columns.Length >= 2)
+                    .Select(columns => columns[1].ToLowerInvariant())
+                    .Distinct(StringComparer.Ordinal),
+            ];
+        }
+        catch (ToolException)
+        {
+            return [];
+        }
+    }
+}

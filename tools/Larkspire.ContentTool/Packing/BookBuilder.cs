@@ -1,0 +1,158 @@
+using System.Globalization;
+using Larkspire.ContentPack;
+using Larkspire.ContentTool.Narration;
+using Larkspire.ContentTool.Typesetting;
+using SkiaSharp;
+
+namespace Larkspire.ContentTool.Packing;
+
+/// <summary>
+/// Makes one book from its plan: the page pictures with their words typeset on, the card thumbnail and the
+/// summary preview, a narration clip per spoken page, and the book record naming them all.
+/// </summary>
+internal sealed class BookBuilder(AndikaFonts fonts, Narrator? narrator)
+{
+    public BuiltBook Build(BookPlan plan, Action? pageDone = null)
+    {
+        using var typesetter = new Typesetter(fonts);
+        var renderer = new PageRenderer(typesetter);
+        var files = new List<PackFile>();
+        var notes = new List<string>();
+        var keyPrefix = $"{plan.BookId}/{plan.LanguageId}";
+        var filePrefix = $"{plan.BookId}/{plan.LanguageId}";
+        var pageSize = PictureSizes.Page(plan.Shape);
+
+        var narrate = plan.WantsNarration && narrator is not null && narrator.Speaks(plan.LanguageId);
+        if (plan.WantsNarration && narrator is not null && !narrate)
+        {
+            notes.Add(narrator.Voices.Any
+                ? $"{plan.Id}: no installed voice speaks \"{plan.LanguageId}\"; built without narration"
+                : $"{plan.Id}: built without narration ({narrator.Voices.Description})");
+        }
+
+        var pages = new List<PageRecord>();
+        SKImage? preview = null;
+        SKImage? cover = null;
+        for (var i = 0; i < plan.Pages.Count; i++)
+        {
+            var page = plan.Pages[i];
+            var number = i.ToString("000", CultureInfo.InvariantCulture);
+            string? audio = null;
+            if (narrate && !string.IsNullOrWhiteSpace(page.Narration) && narrator!.Clip(page.Narration, plan.LanguageId) is { } clip)
+            {
+                audio = $"{keyPrefix}/audio/{number}";
+                files.Add(new PackFile(audio, PackKinds.Audio, $"audio/{filePrefix}/{number}.ogg", clip));
+            }
+
+            if (page.Kind == PackNames.PageKinds.Contents)
+            {
+                pages.Add(PageRecord.ContentsPage(
+                    page.PageNumber,
+                    page.Toggle,
+                    page.Chapters.Select((c, index) => new ChapterRecord { Title = c.Title, Index = index, Page = c.Page }),
+                    audio));
+                if (i == plan.PreviewPage)
+                {
+                    preview = Render(renderer, plan, page, pageSize, i);
+                }
+            }
+            else if (page.Kind == PackNames.PageKinds.Picture)
+            {
+                var image = Render(renderer, plan, page, pageSize, i);
+                var picture = $"{keyPrefix}/pages/{number}";
+                files.Add(new PackFile(picture, PackKinds.Sprite, $"pictures/{filePrefix}/{number}.jpg", PageRenderer.EncodeJpeg(image)));
+                pages.Add(PageRecord.PicturePage(page.PageNumber, page.Toggle, picture, audio));
+                if (i == 0)
+                {
+                    cover = image;
+                }
+
+                if (i == plan.PreviewPage)
+                {
+                    preview = image;
+                }
+
+                if (!ReferenceEquals(image, cover) && !ReferenceEquals(image, preview))
+                {
+                    image.Dispose();
+                }
+            }
+            else
+            {
+                pages.Add(PageRecord.Plain(page.PageNumber, page.Toggle, audio));
+            }
+
+            pageDone?.Invoke();
+        }
+
+        string? coverKey = null;
+        if (cover is not null)
+        {
+            coverKey = $"{keyPrefix}/cover";
+            using var thumbnail = PageRenderer.Scale(cover, PictureSizes.Thumbnail(plan.Shape));
+            files.Add(new PackFile(coverKey, PackKinds.Sprite, $"pictures/{filePrefix}/cover.jpg", PageRenderer.EncodeJpeg(thumbnail)));
+        }
+
+        string? previewKey = null;
+        if (preview is not null)
+        {
+            previewKey = $"{keyPrefix}/preview";
+            using var small = PageRenderer.Scale(preview, PictureSizes.Preview(plan.Shape));
+            files.Add(new PackFile(previewKey, PackKinds.Sprite, $"pictures/{filePrefix}/preview.jpg", PageRenderer.EncodeJpeg(small)));
+        }
+
+        cover?.Dispose();
+        if (!ReferenceEquals(preview, cover))
+        {
+            preview?.Dispose();
+        }
+
+        var record = new BookRecord
+        {
+            BookId = plan.BookId,
+            LanguageId = plan.LanguageId,
+            Title = plan.Title,
+            Thumbnail = plan.Shape == PageShape.Portrait ? PackNames.Thumbnails.Portrait : PackNames.Thumbnails.Square,
+            Cover = coverKey,
+            New = plan.New,
+            HasAudioBook = files.Any(f => f.Kind == PackKinds.Audio),
+            Tags =
+            [
+                new TagRecord { Type = PackNames.TagTypes.Type, Tag = plan.BookType, CustomOrder = plan.CustomOrder },
+                new TagRecord
+                {
+                    Type = PackNames.TagTypes.ReadingLevel,
+                    Tag = PackNames.ReadingLevelTag(PackNames.ReadingLevels.All[plan.ReadingLevel]),
+                    CustomOrder = plan.CustomOrder,
+                },
+                new TagRecord
+                {
+                    Type = PackNames.TagTypes.SubLevel,
+                    Tag = PackNames.SubLevelTag(PackNames.SubLevels.All[plan.SubLevel]),
+                    CustomOrder = plan.CustomOrder,
+                },
+            ],
+            Summary = new SummaryRecord
+            {
+                Description = plan.Description,
+                Info = [.. plan.Info.Select(i => new SummaryInfoRecord { Type = i.Type, Content = i.Content })],
+                Preview = previewKey,
+            },
+            Content = new ContentRecord { BookType = plan.BookType, Pages = pages },
+        };
+        return new BuiltBook(record, files, notes);
+    }
+
+    private static SKImage Render(PageRenderer renderer, BookPlan plan, PagePlan page, SKSizeI size, int index)
+    {
+        var image = renderer.Render(page.Art ?? PaperArt.Instance, page.Text, page.Style, size, plan.MinTextScale, out var fitted);
+        if (!fitted && plan.TextMustFit)
+        {
+            image.Dispose();
+            throw new BookProblem(plan.Origin, page.Line,
+                $"the words of page {index} do not fit on the page even at a smaller size; shorten them or choose another textPlacement");
+        }
+
+        return image;
+    }
+}

@@ -1,0 +1,3 @@
+namespace Larkspire.ContentTool.Packing;
+
+internal sealed record ChapterPlan(string Title, int Page);

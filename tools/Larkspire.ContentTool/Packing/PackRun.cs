@@ -1,0 +1,118 @@
+using System.Collections.Concurrent;
+using Larkspire.ContentPack;
+using Larkspire.ContentTool.Narration;
+using Larkspire.ContentTool.Typesetting;
+using Spectre.Console;
+
+namespace Larkspire.ContentTool.Packing;
+
+/// <summary>
+/// Makes every book in parallel with a progress display, writes those that succeeded into the pack, and
+/// reports each failed book in one line. The exit status is 1 when any book failed.
+/// </summary>
+internal sealed class PackRun(IAnsiConsole console, AndikaFonts fonts, Narrator? narrator)
+{
+    public int Run(IReadOnlyList<BookJob> jobs, string packFolder)
+    {
+        var built = new ConcurrentBag<BuiltBook>();
+        var failures = new ConcurrentBag<(string Name, string Message)>();
+        var builder = new BookBuilder(fonts, narrator);
+
+        void MakeAll(Action<int> planned, Action pageDone, Action bookDone) =>
+            Parallel.ForEach(
+                jobs,
+                new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount },
+                job =>
+                {
+                    try
+                    {
+                        var plan = job.Plan();
+                        planned(plan.Pages.Count);
+                        built.Add(builder.Build(plan, pageDone));
+                    }
+                    catch (BookProblem problem)
+                    {
+                        failures.Add((job.Name, problem.Message));
+                    }
+                    catch (Exception e) when (e is not OutOfMemoryException)
+                    {
+                        failures.Add((job.Name, $"{job.Name}: {e.Message}"));
+                    }
+                    finally
+                    {
+                        bookDone();
+                    }
+                });
+
+        if (console.Profile.Capabilities.Interactive)
+        {
+            console.Progress()
+                .AutoClear(false)
+                .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new RemainingTimeColumn())
+                .Start(context =>
+                {
+                    var books = context.AddTask("Books", maxValue: Math.Max(1, jobs.Count));
+                    var pages = context.AddTask("Pages", maxValue: 1);
+                    var pageTotal = 0;
+                    var gate = new Lock();
+                    MakeAll(
+                        count =>
+                        {
+                            lock (gate)
+                            {
+                                pageTotal += count;
+                                pages.MaxValue = pageTotal;
+                            }
+                        },
+                        () => pages.Increment(1),
+                        () => books.Increment(1));
+                    books.Value = books.MaxValue;
+                    pages.Value = pages.MaxValue;
+                });
+        }
+        else
+        {
+            MakeAll(_ => { }, () => { }, () => { });
+        }
+
+        var output = console.Profile.Out.Writer;
+        foreach (var note in built.SelectMany(b => b.Notes).Order(StringComparer.Ordinal))
+        {
+            output.WriteLine($"note: {note}");
+        }
+
+        foreach (var (_, message) in failures.OrderBy(f => f.Name, StringComparer.Ordinal))
+        {
+            output.WriteLine($"error: {message}");
+        }
+
+        if (built.IsEmpty)
+        {
+            output.WriteLine(jobs.Count == 0 ? "error: no books found" : $"error: no book could be made; nothing was written to {packFolder}");
+            return 1;
+        }
+
+        try
+        {
+            PackAssembler.Write(packFolder, built);
+        }
+        catch (PackFormatException e)
+        {
+            output.WriteLine($"error: the pack could not be written: {e.Message}");
+            return 1;
+        }
+
+        var pictures = built.Sum(b => b.Files.Count(f => f.Kind == PackKinds.Sprite));
+        var clips = built.Sum(b => b.Files.Count(f => f.Kind == PackKinds.Audio));
+        var bytes = built.Sum(b => b.Files.Sum(f => (long)f.Contents.Length));
+        output.WriteLine(
+            $"Made {built.Count} book{(built.Count == 1 ? "" : "s")} ({pictures} pictures, {clips} narration clips, {bytes / 1048576.0:0.0} MB) in {packFolder}");
+        if (!failures.IsEmpty)
+        {
+            output.WriteLine($"{failures.Count} book{(failures.Count == 1 ? "" : "s")} failed; see the errors above");
+            return 1;
+        }
+
+        return 0;
+    }
+}

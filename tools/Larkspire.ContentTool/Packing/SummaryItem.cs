@@ -1,0 +1,3 @@
+namespace Larkspire.ContentTool.Packing;
+
+internal sealed record SummaryItem(string Type, string Content);

@@ -1,0 +1,7 @@
+namespace Larkspire.ContentTool.Typesetting;
+
+internal enum PageShape
+{
+    Square,
+    Portrait,
+}

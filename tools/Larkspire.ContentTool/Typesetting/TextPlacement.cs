@@ -1,0 +1,11 @@
+namespace Larkspire.ContentTool.Typesetting;
+
+internal enum TextPlacement
+{
+    Auto,
+    Top,
+    Bottom,
+    Left,
+    Right,
+    Center,
+}
