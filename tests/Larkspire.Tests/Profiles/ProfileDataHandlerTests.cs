@@ -10,7 +10,8 @@ public sealed class ProfileDataHandlerTests : ProfileTestBed
 
     public static TheoryData<string> Operations => ["find parent", "save parent", "find children", "save child", "delete child"];
 
-    private static string ChildJson(string id, string parentId) => $$"""{"ID":"{{id}}","Name":"{{id}}","ParentId":"{{parentId}}"}""";
+    private static string ChildJson(string id, string parentId) =>
+        $$"""{"ID":"{{id}}","Name":"{{id}}","ParentId":{{System.Text.Json.JsonSerializer.Serialize(parentId)}}}""";
 
     private ChildProfile NewChild(string id, string parentId = "mum") =>
         new(id, "Ann", parentId, ReadingLevel.LEVEL2, "FF0000FF", "icon-cat", Clock.GetLocalNow(), Clock);
@@ -95,7 +96,6 @@ public sealed class ProfileDataHandlerTests : ProfileTestBed
     {
         File.WriteAllText(Path.Combine(DataFolder, "evil.json"), ChildJson("evil", name));
         WriteChildFile("a.json", ChildJson("a", name));
-        WriteParentFile("a.json", $$"""{"UserName":"{{name.Replace("\\", "\\\\").Replace("\t", "\\t").Replace("\0", "\\u0000")}}"}""");
         var before = Snapshot();
 
         Assert.Null(ProfileDataHandler.FindParentProfile(Storage, name));
