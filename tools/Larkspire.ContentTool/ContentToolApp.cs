@@ -31,6 +31,12 @@ internal static class ContentToolApp
             config.AddCommand<BuildCommand>("build")
                 .WithDescription("Build a content pack from book sources (book.yaml folders)")
                 .WithExample("build", "content", "assets/packs/starter");
+            config.AddCommand<ImportEbwCommand>("import-ebw")
+                .WithDescription("Import picture books in the Electric Book markdown layout into a content pack")
+                .WithExample("import-ebw", "books/a-house-for-mouse", "--out", "packs/imported");
+            config.AddCommand<ValidateCommand>("validate")
+                .WithDescription("Check a content pack: keys, pictures, clips, page kinds, numbering and chapters")
+                .WithExample("validate", "assets/packs/starter");
         });
         return app.Run(args);
     }

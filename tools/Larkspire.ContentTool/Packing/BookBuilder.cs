@@ -30,6 +30,12 @@ internal sealed class BookBuilder(AndikaFonts fonts, Narrator? narrator)
                 : $"{plan.Id}: built without narration ({narrator.Voices.Description})");
         }
 
+        if (plan.Readability is { } score)
+        {
+            notes.Add(string.Create(CultureInfo.InvariantCulture,
+                $"{plan.Id}: READINGLEVEL_{PackNames.ReadingLevels.All[score.ReadingLevel]} SUBLEVEL_{PackNames.SubLevels.All[score.SubLevel]}, order {score.CustomOrder} ({score.WordsPerPage:0.0} words a page, {score.WordsPerSentence:0.0} words a sentence, {score.LettersPerWord:0.00} letters a word)"));
+        }
+
         var pages = new List<PageRecord>();
         SKImage? preview = null;
         SKImage? cover = null;

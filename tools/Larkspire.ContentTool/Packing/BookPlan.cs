@@ -45,6 +45,9 @@ internal sealed record BookPlan
 
     public bool TextMustFit { get; init; } = true;
 
+    /// <summary>The measured difficulty of an imported book's text, told to the user.</summary>
+    public Readability.ReadabilityScore? Readability { get; init; }
+
     public string Id => BookId + LanguageId;
 
     public PageShape Shape => BookType == Larkspire.ContentPack.PackNames.BookTypes.Novel ? PageShape.Portrait : PageShape.Square;

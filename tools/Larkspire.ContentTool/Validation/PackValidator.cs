@@ -1,0 +1,239 @@
+using System.Collections.Concurrent;
+using Larkspire.ContentPack;
+
+namespace Larkspire.ContentTool.Validation;
+
+/// <summary>
+/// Checks a whole pack as the app will meet it: the catalogue, every book record, every key a record names,
+/// every picture and clip, the page kinds each book type can show, the numbering markers and the chapters.
+/// Each problem is one line naming where it is.
+/// </summary>
+internal static class PackValidator
+{
+    private const float PortraitAspect = 0.651f;
+    private const float ShapeTolerance = 0.03f;
+
+    public static IReadOnlyList<string> Validate(string packFolder, Action<int>? assetsFound = null, Action? assetChecked = null)
+    {
+        var problems = new List<string>();
+        if (!Directory.Exists(packFolder))
+        {
+            return [$"{packFolder}: no such folder"];
+        }
+
+        var catalogueResult = PackReader.ReadCatalogue(packFolder);
+        problems.AddRange(catalogueResult.Problems.Select(p => $"{PackFormat.CatalogueFileName}: {p.Message}"));
+        if (catalogueResult.Value is not { } catalogue)
+        {
+            return problems;
+        }
+
+        var entries = catalogue.Entries.ToDictionary(e => e.Key, StringComparer.Ordinal);
+        assetsFound?.Invoke(catalogue.Entries.Count);
+        var sizes = CheckAssets(packFolder, catalogue, problems, assetChecked);
+
+        var books = catalogue.Entries.Where(e => e.Kind == PackKinds.Book).ToList();
+        if (books.Count == 0)
+        {
+            problems.Add($"{PackFormat.CatalogueFileName}: the pack has no book records");
+        }
+
+        var ids = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var entry in books)
+        {
+            if (!entry.Labels.Contains(PackFormat.BooksLabel, StringComparer.Ordinal))
+            {
+                problems.Add($"{entry.File}: the book's entry lacks the \"{PackFormat.BooksLabel}\" label, so the app never finds it");
+            }
+
+            if (!PackPaths.TryResolve(packFolder, entry.File, out var path, out _) || !File.Exists(path))
+            {
+                continue;
+            }
+
+            var result = PackReader.ReadBook(File.ReadAllText(path));
+            problems.AddRange(result.Problems.Select(p => $"{entry.File}: {p.Message}"));
+            if (result.Value is not { } record)
+            {
+                continue;
+            }
+
+            if (!ids.TryAdd(record.Id, entry.File))
+            {
+                problems.Add($"{entry.File}: the book Id \"{record.Id}\" is already used by {ids[record.Id]}");
+            }
+
+            CheckKeys(entry.File, record, entries, problems);
+            CheckPageKinds(entry.File, record, problems);
+            CheckNumbering(entry.File, record, problems);
+            CheckChapters(entry.File, record, problems);
+            CheckShapes(entry.File, record, entries, sizes, problems);
+        }
+
+        return problems;
+    }
+
+    private static ConcurrentDictionary<string, SkiaSharp.SKSizeI> CheckAssets(
+        string packFolder, PackCatalogue catalogue, List<string> problems, Action? assetChecked)
+    {
+        var sizes = new ConcurrentDictionary<string, SkiaSharp.SKSizeI>(StringComparer.Ordinal);
+        var found = new ConcurrentBag<(int Order, string Message)>();
+        var entries = catalogue.Entries.Select((entry, order) => (entry, order)).ToList();
+        Parallel.ForEach(entries, item =>
+        {
+            var (entry, order) = item;
+            try
+            {
+                if (!PackPaths.TryResolve(packFolder, entry.File, out var path, out var reason))
+                {
+                    found.Add((order, $"{entry.File}: {reason}"));
+                    return;
+                }
+
+                if (!File.Exists(path))
+                {
+                    found.Add((order, $"{entry.File}: the file of \"{entry.Key}\" is missing"));
+                    return;
+                }
+
+                if (entry.Kind == PackKinds.Sprite)
+                {
+                    if (AssetDecoding.Picture(path, out reason) is { } size)
+                    {
+                        sizes[entry.Key] = size;
+                    }
+                    else
+                    {
+                        found.Add((order, $"{entry.File}: the picture \"{entry.Key}\" {reason}"));
+                    }
+                }
+                else if (entry.Kind == PackKinds.Audio && !AssetDecoding.Clip(path, out reason))
+                {
+                    found.Add((order, $"{entry.File}: the clip \"{entry.Key}\" {reason}"));
+                }
+            }
+            finally
+            {
+                assetChecked?.Invoke();
+            }
+        });
+        problems.AddRange(found.OrderBy(f => f.Order).Select(f => f.Message));
+        return sizes;
+    }
+
+    private static void CheckKeys(string file, BookRecord record, Dictionary<string, PackEntry> entries, List<string> problems)
+    {
+        foreach (var use in BookRecordValidator.ReferencedKeys(record))
+        {
+            if (!entries.TryGetValue(use.Key, out var entry))
+            {
+                problems.Add($"{file}: {use.Where} names \"{use.Key}\", which is not in the catalogue");
+            }
+            else if (entry.Kind != use.Kind)
+            {
+                problems.Add($"{file}: {use.Where} names \"{use.Key}\", which is a {entry.Kind}, not a {use.Kind}");
+            }
+        }
+    }
+
+    private static void CheckPageKinds(string file, BookRecord record, List<string> problems)
+    {
+        if (record.Content.BookType != PackNames.BookTypes.Hybrid)
+        {
+            return;
+        }
+
+        for (var i = 0; i < record.Content.Pages.Count; i++)
+        {
+            if (record.Content.Pages[i].Kind == PackNames.PageKinds.Picture)
+            {
+                problems.Add($"{file}: content.pages[{i}] is a picture page, but {PackNames.BookTypes.Hybrid} books have no view for picture pages");
+            }
+        }
+    }
+
+    private static void CheckNumbering(string file, BookRecord record, List<string> problems)
+    {
+        var pages = record.Content.Pages;
+        var starts = Indexes(pages, PackNames.Toggles.Start);
+        var ends = Indexes(pages, PackNames.Toggles.End);
+        if (starts.Count > 1)
+        {
+            problems.Add($"{file}: pages {string.Join(", ", starts)} all start the numbering; only page {starts[0]} counts");
+        }
+
+        if (ends.Count > 1)
+        {
+            problems.Add($"{file}: pages {string.Join(", ", ends)} all end the numbering; only page {ends[0]} counts");
+        }
+
+        if (starts.Count == 0 || ends.Count == 0)
+        {
+            if (starts.Count != ends.Count)
+            {
+                problems.Add($"{file}: the numbering has {(starts.Count == 0 ? "an end marker but no start" : "a start marker but no end")} marker");
+            }
+
+            return;
+        }
+
+        var start = starts[0];
+        var end = ends[0];
+        if (end < start)
+        {
+            problems.Add($"{file}: the numbering ends on page {end}, before it starts on page {start}");
+            return;
+        }
+
+        for (var i = start + 1; i <= end; i++)
+        {
+            if (pages[i].PageNumber != pages[i - 1].PageNumber + 1)
+            {
+                problems.Add($"{file}: content.pages[{i}] is numbered {pages[i].PageNumber}, but the page before is numbered {pages[i - 1].PageNumber}");
+            }
+        }
+    }
+
+    private static List<int> Indexes(List<PageRecord> pages, string toggle) =>
+        [.. pages.Select((page, index) => (page, index)).Where(p => (p.page.TogglePageNumber ?? PackNames.Toggles.Start) == toggle).Select(p => p.index)];
+
+    private static void CheckChapters(string file, BookRecord record, List<string> problems)
+    {
+        var pages = record.Content.Pages;
+        for (var i = 0; i < pages.Count; i++)
+        {
+            if (pages[i].Kind != PackNames.PageKinds.Contents || pages[i].Chapters is not { } chapters)
+            {
+                continue;
+            }
+
+            if (chapters.Count == 0)
+            {
+                problems.Add($"{file}: content.pages[{i}] is a contents page without chapters");
+            }
+
+            for (var c = 0; c < chapters.Count; c++)
+            {
+                var page = chapters[c].Page;
+                if (page == i)
+                {
+                    problems.Add($"{file}: content.pages[{i}].chapters[{c}] (\"{chapters[c].Title}\") points at the contents page itself");
+                }
+            }
+        }
+    }
+
+    private static void CheckShapes(
+        string file, BookRecord record, Dictionary<string, PackEntry> entries, ConcurrentDictionary<string, SkiaSharp.SKSizeI> sizes, List<string> problems)
+    {
+        var aspect = record.Thumbnail == PackNames.Thumbnails.Portrait ? PortraitAspect : 1f;
+        foreach (var (key, where) in new[] { (record.Cover, "cover"), (record.Summary.Preview, "summary.preview") })
+        {
+            if (key is not null && entries.ContainsKey(key) && sizes.TryGetValue(key, out var size)
+                && MathF.Abs((float)size.Width / size.Height / aspect - 1) > ShapeTolerance)
+            {
+                problems.Add($"{file}: {where} \"{key}\" is {size.Width}x{size.Height}, not the {record.Thumbnail} shape the record gives");
+            }
+        }
+    }
+}
