@@ -1,0 +1,40 @@
+using Larkspire.Engine.Input;
+using Raylib_cs;
+
+namespace Larkspire.Engine.Backends.Raylib;
+
+/// <summary>Which Raylib keys stand for each engine key (by name, plus the keypad's Enter).</summary>
+internal static class RaylibKeyMap
+{
+    public static IReadOnlyList<(Key Key, KeyboardKey[] Keys)> All { get; } = Build();
+
+    private static (Key, KeyboardKey[])[] Build()
+    {
+        var map = new List<(Key, KeyboardKey[])>();
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            if (key == Key.None)
+            {
+                continue;
+            }
+
+            var keys = new List<KeyboardKey>();
+            if (Enum.TryParse<KeyboardKey>(key.ToString(), out var same))
+            {
+                keys.Add(same);
+            }
+
+            if (key == Key.Enter)
+            {
+                keys.Add(KeyboardKey.KpEnter);
+            }
+
+            if (keys.Count > 0)
+            {
+                map.Add((key, keys.ToArray()));
+            }
+        }
+
+        return map.ToArray();
+    }
+}

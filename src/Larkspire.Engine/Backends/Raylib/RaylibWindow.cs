@@ -1,0 +1,175 @@
+using System.Numerics;
+using System.Text;
+using Larkspire.Engine.Hosting;
+using Larkspire.Engine.Input;
+using Larkspire.Engine.Rendering;
+using Raylib_cs;
+using EngineColor = Larkspire.Engine.Core.Color;
+using Log = Larkspire.Engine.Core.Log;
+using RL = Raylib_cs.Raylib;
+
+namespace Larkspire.Engine.Backends.Raylib;
+
+/// <summary>
+/// The app's window: resizable, high-DPI aware, 60 frames per second. Its units are Raylib's screen units
+/// (logical pixels); on a high-DPI screen Raylib scales drawing and the mouse, and text picks sharper atlases.
+/// </summary>
+public sealed class RaylibWindow : IHostWindow
+{
+    private const int KMinimumSide = 320;
+
+    private readonly RaylibRenderer _renderer;
+    private readonly List<Key> _pressed = [];
+    private readonly List<Key> _held = [];
+    private readonly StringBuilder _typed = new();
+    private (string Path, Action<string?> Completed)? _screenshot;
+
+    private RaylibWindow(RaylibFontAtlases atlases)
+    {
+        Atlases = atlases;
+        _renderer = new RaylibRenderer(atlases);
+    }
+
+    public RaylibFontAtlases Atlases { get; }
+
+    public Vector2 DrawableSize => new(RL.GetScreenWidth(), RL.GetScreenHeight());
+
+    public bool CloseRequested => RL.WindowShouldClose();
+
+    public bool CanTakeScreenshots => true;
+
+    /// <summary>Opens the window, or returns null when no display can show one.</summary>
+    public static RaylibWindow? Open(string title, int width, int height)
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        const ConfigFlags KFlags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        RL.SetConfigFlags(KFlags | ConfigFlags.Msaa4xHint);
+        RL.InitWindow(width, height, title);
+        if (!RL.IsWindowReady())
+        {
+            RL.SetConfigFlags(KFlags);
+            RL.InitWindow(width, height, title);
+        }
+
+        if (!RL.IsWindowReady())
+        {
+            Log.Error("Cannot open a window: no display is available (try --headless)");
+            return null;
+        }
+
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(60);
+        RL.SetWindowMinSize(KMinimumSide, KMinimumSide);
+        KeepOnScreen();
+        return new RaylibWindow(new RaylibFontAtlases());
+    }
+
+    public InputFrame ReadInput()
+    {
+        _pressed.Clear();
+        _held.Clear();
+        foreach (var (key, keys) in RaylibKeyMap.All)
+        {
+            if (keys.Any(k => RL.IsKeyPressed(k) || RL.IsKeyPressedRepeat(k)))
+            {
+                _pressed.Add(key);
+            }
+
+            if (keys.Any(k => RL.IsKeyDown(k)))
+            {
+                _held.Add(key);
+            }
+        }
+
+        _typed.Clear();
+        for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+        {
+            if (Rune.IsValid(c) && !Rune.IsControl(new Rune(c)))
+            {
+                _typed.Append(new Rune(c).ToString());
+            }
+        }
+
+        return new InputFrame(
+            RL.GetMousePosition(),
+            RL.IsMouseButtonDown(MouseButton.Left),
+            WheelDelta: RL.GetMouseWheelMove(),
+            Control: RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl),
+            Shift: RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift),
+            TypedText: _typed.Length == 0 ? null : _typed.ToString(),
+            KeysPressed: _pressed.ToArray(),
+            KeysHeld: _held.ToArray());
+    }
+
+    public IRenderer BeginFrame(EngineColor background)
+    {
+        RL.BeginDrawing();
+        RL.ClearBackground(new Color(background.R, background.G, background.B, background.A));
+        _renderer.BeginFrame(DrawableSize, RL.GetWindowScaleDPI().Y);
+        return _renderer;
+    }
+
+    public void EndFrame()
+    {
+        _renderer.EndFrame();
+        if (_screenshot is { } shot)
+        {
+            _screenshot = null;
+            shot.Completed(Capture(shot.Path));
+        }
+
+        RL.EndDrawing();
+    }
+
+    public void Resize(int width, int height)
+    {
+        if (RL.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            RL.ToggleBorderlessWindowed();
+        }
+
+        RL.SetWindowSize(width, height);
+        KeepOnScreen(width, height);
+    }
+
+    public void ToggleFullscreen() => RL.ToggleBorderlessWindowed();
+
+    public void RequestScreenshot(string path, Action<string?> completed) => _screenshot = (path, completed);
+
+    public void Dispose()
+    {
+        Atlases.Dispose();
+        RL.CloseWindow();
+    }
+
+    private static string? Capture(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            return RL.ExportImage(image, path) ? null : "Raylib could not write the file";
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Raylib centres new windows; one taller than the screen would be cut off, so move it up.</summary>
+    private static void KeepOnScreen(int? width = null, int? height = null)
+    {
+        var monitor = RL.GetCurrentMonitor();
+        var screenW = RL.GetMonitorWidth(monitor);
+        var screenH = RL.GetMonitorHeight(monitor);
+        var position = RL.GetWindowPosition();
+        var w = width ?? RL.GetScreenWidth();
+        var h = height ?? RL.GetScreenHeight();
+        var x = (int)Math.Clamp(position.X, 0, Math.Max(0, screenW - w));
+        var y = (int)Math.Clamp(position.Y, 0, Math.Max(0, screenH - h));
+        if (x != (int)position.X || y != (int)position.Y)
+        {
+            RL.SetWindowPosition(x, y);
+        }
+    }
+}

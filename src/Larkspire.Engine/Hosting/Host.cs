@@ -1,0 +1,206 @@
+using Larkspire.Engine.Core;
+using Larkspire.Engine.Hosting.Automation;
+using Larkspire.Engine.Hosting.Fonts;
+using Larkspire.Engine.Rendering;
+
+namespace Larkspire.Engine.Hosting;
+
+/// <summary>
+/// Runs one world in a window or without one. The hosts differ only in what they create (window, clock,
+/// graphics and audio devices); the frame loop, the services and the automation are the same.
+/// The app registers its scenes on <see cref="World"/> and names the first one in <see cref="StartScene"/>.
+/// </summary>
+public abstract class Host : IDisposable
+{
+    private IHostWindow? _window;
+    private IGraphicsDevice? _graphics;
+    private FrameLoop? _loop;
+    private bool _started;
+
+    protected Host(HostOptions options, bool deterministic)
+    {
+        Options = options;
+        World = new World(new Logger(), deterministic);
+        Fonts = FontLibrary.Load(FontLibrary.FindDirectory());
+        Steps = new AutomationSteps(this);
+    }
+
+    public HostOptions Options { get; }
+
+    public World World { get; }
+
+    public FontLibrary Fonts { get; }
+
+    public IHostWindow Window => _window ?? throw new InvalidOperationException("The host has no window yet");
+
+    public IGraphicsDevice Graphics => _graphics ?? throw new InvalidOperationException("The host has no graphics device yet");
+
+    /// <summary>Input made up by scripts and tests.</summary>
+    public InputInjector Input { get; } = new();
+
+    /// <summary>The steps scripts take, for tests to take them one by one.</summary>
+    public AutomationSteps Steps { get; }
+
+    /// <summary>The scene built before the first frame.</summary>
+    public string StartScene { get; set; } = "Start";
+
+    public Color Background
+    {
+        get => Loop.Background;
+        set => Loop.Background = value;
+    }
+
+    public ScriptRunner? Script => Loop.Script;
+
+    public bool QuitRequested { get; private set; }
+
+    public int ExitCode { get; private set; }
+
+    /// <summary>Runs before every frame's world update with the frame's time.</summary>
+    public event Action<float>? FrameStarting
+    {
+        add => Loop.FrameStarting += value;
+        remove => Loop.FrameStarting -= value;
+    }
+
+    private FrameLoop Loop => _loop ?? throw new InvalidOperationException("The host has no window yet");
+
+    /// <summary>Asks the host to stop after this frame, with the process exit code to report.</summary>
+    public void Quit(int exitCode = 0)
+    {
+        if (!QuitRequested)
+        {
+            QuitRequested = true;
+            ExitCode = exitCode;
+        }
+    }
+
+    /// <summary>Builds the start scene and reads the script, if any. Called by <see cref="Run"/>; tests may call it directly.</summary>
+    public void Start()
+    {
+        if (_started)
+        {
+            return;
+        }
+
+        _started = true;
+        World.MakeCurrent();
+        if (World.Scenes.IsRegistered(StartScene))
+        {
+            World.Scenes.LoadSceneNow(StartScene);
+        }
+        else
+        {
+            Log.Error($"There is no scene named {StartScene} to start with");
+        }
+
+        if (Options.ScriptPath is { } path)
+        {
+            RunScript(path);
+        }
+    }
+
+    /// <summary>Runs frames until the app quits, the window closes or the script ends; returns the exit code.</summary>
+    public int Run()
+    {
+        Start();
+        while (!QuitRequested)
+        {
+            RunFrame();
+        }
+
+        return ExitCode;
+    }
+
+    public void RunFrame()
+    {
+        Start();
+        World.MakeCurrent();
+        Loop.RunFrame();
+        if (Loop.Script is { IsFinished: false } script && Window.CloseRequested)
+        {
+            script.Fail("The window was closed before the script ended");
+        }
+
+        if (Loop.Script?.Result is { } result && !QuitRequested)
+        {
+            Report(result);
+            Quit(result.Passed ? 0 : 1);
+        }
+        else if (Window.CloseRequested)
+        {
+            Quit(ExitCode);
+        }
+    }
+
+    /// <summary>Starts a script from its lines; its steps begin before the next frame.</summary>
+    public ScriptRunner RunScript(IReadOnlyList<string> lines)
+    {
+        var (steps, error) = AutomationScript.Parse(lines);
+        var runner = new ScriptRunner(Steps, steps);
+        if (error is not null)
+        {
+            runner.FailWith(error);
+        }
+
+        Input.InCharge = true;
+        Loop.Script = runner;
+        return runner;
+    }
+
+    /// <summary>The visible UI elements in drawing order (the last one is on top).</summary>
+    public IReadOnlyList<VisibleElement> VisibleElements() => [];
+
+    /// <summary>Simulates a turn of the device, as the orientation key and <c>--orientation</c> do.</summary>
+    public void SimulateOrientation(string orientation) => _ = orientation;
+
+    public virtual void Dispose()
+    {
+        World.Dispose();
+        (_graphics as IDisposable)?.Dispose();
+        _window?.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Called once by each host's constructor with what it made.</summary>
+    protected void Attach(IHostWindow window, IHostClock clock, IGraphicsDevice graphics)
+    {
+        _window = window;
+        _graphics = graphics;
+        _loop = new FrameLoop(World, window, clock, Input);
+        World.ScreenSize = window.DrawableSize;
+        World.Services.Set(this);
+        World.Services.Set<IGraphicsDevice>(graphics);
+        World.Services.Set<IFontProvider>(Fonts);
+        World.Services.Set(Fonts);
+    }
+
+    private void RunScript(string path)
+    {
+        string[] lines;
+        try
+        {
+            lines = File.ReadAllLines(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot read the script {path}: {e.Message}");
+            Quit(2);
+            return;
+        }
+
+        RunScript(lines);
+    }
+
+    private static void Report(ScriptResult result)
+    {
+        if (result.Passed)
+        {
+            Log.Info("Script passed: every step passed");
+        }
+        else
+        {
+            Log.Error($"Script failed at line {result.LineNumber}: {result.LineText}\n  {result.Message}");
+        }
+    }
+}

@@ -1,0 +1,22 @@
+using Larkspire.Engine.Backends.Raylib;
+
+namespace Larkspire.Engine.Hosting;
+
+/// <summary>The host with a real window: Raylib drawing, input and audio, and the wall clock's frame times.</summary>
+public sealed class RaylibHost : Host
+{
+    public const string KTitle = "Larkspire";
+
+    private RaylibHost(HostOptions options, RaylibWindow window)
+        : base(options, deterministic: false)
+    {
+        Attach(window, new RaylibClock(), new RaylibGraphicsDevice());
+    }
+
+    /// <summary>Opens the window; null (with a logged error) when there is no display to open it on.</summary>
+    public static RaylibHost? Open(HostOptions options)
+    {
+        var window = RaylibWindow.Open(KTitle, options.Width, options.Height);
+        return window is null ? null : new RaylibHost(options, window);
+    }
+}
