@@ -32,7 +32,7 @@ public sealed class FilterTagCollection
 
         foreach (var x in FilterTags)
         {
-            if (string.Equals(x.Tag, FormatTagForType(tag, x.TagType), StringComparison.Ordinal))
+            if (MatchesTagForType(x, tag))
             {
                 return x;
             }
@@ -105,9 +105,23 @@ public sealed class FilterTagCollection
         return found;
     }
 
-    private static string FormatTagForType(string tag, BookTagType type)
+    private static string TypeName(BookTagType type) =>
+        (uint)type < (uint)TypeNames.Length ? TypeNames[(int)type] : type.ToString();
+
+    // True when x's text equals the tag formatted for x's type: the tag itself when it contains the type's
+    // name, else the name, "_" and the tag. Compared in place because the library query runs this for every book.
+    private static bool MatchesTagForType(FilterTag x, string tag)
     {
-        var name = (uint)type < (uint)TypeNames.Length ? TypeNames[(int)type] : type.ToString();
-        return tag.Contains(name, StringComparison.Ordinal) ? tag : name + "_" + tag;
+        var name = TypeName(x.TagType);
+        if (tag.Contains(name, StringComparison.Ordinal))
+        {
+            return string.Equals(x.Tag, tag, StringComparison.Ordinal);
+        }
+
+        var own = x.Tag;
+        return own.Length == name.Length + 1 + tag.Length
+            && own.StartsWith(name, StringComparison.Ordinal)
+            && own[name.Length] == '_'
+            && own.AsSpan(name.Length + 1).SequenceEqual(tag);
     }
 }
