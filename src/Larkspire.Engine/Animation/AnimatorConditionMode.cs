@@ -1,0 +1,10 @@
+namespace Larkspire.Engine.Animation;
+
+public enum AnimatorConditionMode
+{
+    IsTrue,
+    IsFalse,
+    Triggered,
+    Greater,
+    Less,
+}
