@@ -106,6 +106,36 @@ public static class Shapes
         }
     }
 
+    /// <summary>A rectangle with rounded corners, as a fan of triangles about its centre.</summary>
+    public static void RoundedRect(RectF rect, float radius, List<Vector2> triangles)
+    {
+        radius = Math.Clamp(radius, 0f, MathF.Min(rect.Width, rect.Height) / 2f);
+        var perimeter = new List<Vector2>();
+        var arcSegments = radius <= 0 ? 0 : Math.Max(2, (int)MathF.Ceiling(90f / KDegreesPerSegment));
+        ReadOnlySpan<(Vector2 Center, float Start)> corners =
+        [
+            (new Vector2(rect.Right - radius, rect.Top + radius), 0f),
+            (new Vector2(rect.Right - radius, rect.Bottom - radius), 90f),
+            (new Vector2(rect.Left + radius, rect.Bottom - radius), 180f),
+            (new Vector2(rect.Left + radius, rect.Top + radius), 270f),
+        ];
+        foreach (var (c, start) in corners)
+        {
+            for (var i = 0; i <= arcSegments; i++)
+            {
+                perimeter.Add(c + (Direction(start + (90f * i / Math.Max(1, arcSegments))) * radius));
+            }
+        }
+
+        var center = rect.Center;
+        for (var i = 0; i < perimeter.Count; i++)
+        {
+            triangles.Add(center);
+            triangles.Add(perimeter[i]);
+            triangles.Add(perimeter[(i + 1) % perimeter.Count]);
+        }
+    }
+
     private static Vector2 EdgePoint(Vector2 center, Vector2 half, float degrees)
     {
         var d = Direction(degrees);

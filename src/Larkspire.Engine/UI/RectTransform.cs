@@ -8,7 +8,8 @@ namespace Larkspire.Engine.UI;
 /// (0, 0) at the top-left and y growing downwards; anchors and pivot are fractions of the parent's and the
 /// object's own size. The object's size is the anchored span plus <see cref="SizeDelta"/>; its pivot sits at
 /// the anchor reference point plus <see cref="AnchoredPosition"/>. Scale applies about the pivot and to the
-/// whole subtree.
+/// whole subtree. A root object with an <see cref="IRootSpace"/> (a <see cref="Canvas"/>) takes its rectangle
+/// and scale from it; any other root fills the window at one layout unit per pixel.
 /// </summary>
 public sealed class RectTransform : Component
 {
@@ -23,6 +24,26 @@ public sealed class RectTransform : Component
     public Vector2 SizeDelta { get; set; } = new(100, 100);
 
     public Vector2 LocalScale { get; set; } = Vector2.One;
+
+    /// <summary>The object's size in its own layout units.</summary>
+    public Vector2 Size => LocalRect.Size;
+
+    /// <summary>The rectangle in the parent's layout units, measured from the parent's top-left corner.</summary>
+    public RectF LocalRect =>
+        GameObject.Parent is null && GameObject.GetComponent<IRootSpace>() is { } root
+            ? new RectF(0, 0, Units(root.ScreenRect.Width, root.Scale), Units(root.ScreenRect.Height, root.Scale))
+            : ComputeLocal(ParentLocalSize());
+
+    /// <summary>The object's rectangle on screen, in pixels.</summary>
+    public RectF ScreenRect => ComputeWorld().Rect;
+
+    /// <summary>Screen pixels per layout unit of this object (its own scale included).</summary>
+    public Vector2 WorldScale => ComputeWorld().Scale;
+
+    public RectTransform? ParentRect => GameObject.Parent?.Transform;
+
+    /// <summary>A multiplier on <see cref="LocalScale"/> owned by controls (a pressed button shrinks a little).</summary>
+    internal float TransitionScale { get; set; } = 1f;
 
     /// <summary>Stretches to fill the parent, with the given margins (left, top, right, bottom).</summary>
     public RectTransform Stretch(float left = 0, float top = 0, float right = 0, float bottom = 0)
@@ -46,46 +67,60 @@ public sealed class RectTransform : Component
         return this;
     }
 
-    /// <summary>The object's size in its own layout units.</summary>
-    public Vector2 Size => ComputeLocal(ParentLocalSize()).Size;
-
-    /// <summary>The object's rectangle on screen, in pixels.</summary>
-    public RectF ScreenRect => ComputeWorld().Rect;
-
-    /// <summary>Screen pixels per layout unit of this object (its own scale included).</summary>
-    public Vector2 WorldScale => ComputeWorld().Scale;
-
-    public RectTransform? ParentRect => GameObject.Parent?.Transform;
-
-    internal (RectF Rect, Vector2 Scale) ComputeWorld()
+    /// <summary>Sets the size on one axis (0 = horizontal, 1 = vertical), keeping the anchors.</summary>
+    public void SetSize(int axis, float size)
     {
-        if (GameObject.Parent is null && GameObject.GetComponent<IRootSpace>() is { } root)
+        var parent = ParentLocalSize();
+        var delta = SizeDelta;
+        if (axis == 0)
         {
-            return (root.ScreenRect, new Vector2(root.Scale));
-        }
-
-        RectF parentRect;
-        Vector2 parentScale;
-        if (GameObject.Parent is { } parent)
-        {
-            (parentRect, parentScale) = parent.Transform.ComputeWorld();
-            if (parent.Parent is null && parent.GetComponent<IRootSpace>() is { } rs)
-            {
-                parentScale = new Vector2(rs.Scale);
-            }
+            delta.X = size - ((AnchorMax.X - AnchorMin.X) * parent.X);
         }
         else
         {
-            var screen = World.ScreenSize;
-            parentRect = new RectF(0, 0, screen.X, screen.Y);
-            parentScale = Vector2.One;
+            delta.Y = size - ((AnchorMax.Y - AnchorMin.Y) * parent.Y);
         }
 
-        var parentLocal = new Vector2(
-            parentScale.X == 0 ? 0 : parentRect.Width / parentScale.X,
-            parentScale.Y == 0 ? 0 : parentRect.Height / parentScale.Y);
+        SizeDelta = delta;
+    }
+
+    /// <summary>Sets the size on both axes, keeping the anchors.</summary>
+    public void SetSize(Vector2 size)
+    {
+        SetSize(0, size.X);
+        SetSize(1, size.Y);
+    }
+
+    /// <summary>A screen point in this object's layout units, measured from its own top-left corner.</summary>
+    public Vector2 ScreenToLocal(Vector2 screenPoint)
+    {
+        var (rect, scale) = ComputeWorld();
+        return new Vector2(Units(screenPoint.X - rect.X, scale.X), Units(screenPoint.Y - rect.Y, scale.Y));
+    }
+
+    internal (RectF Rect, Vector2 Scale) ComputeWorld()
+    {
+        if (GameObject.Parent is null)
+        {
+            if (GameObject.GetComponent<IRootSpace>() is { } root)
+            {
+                return (root.ScreenRect, new Vector2(root.Scale));
+            }
+
+            var screen = World.ScreenSize;
+            return ComputeIn(new RectF(0, 0, screen.X, screen.Y), Vector2.One);
+        }
+
+        var (parentRect, parentScale) = GameObject.Parent.Transform.ComputeWorld();
+        return ComputeIn(parentRect, parentScale);
+    }
+
+    /// <summary>The screen rectangle and scale inside a parent whose own screen rectangle and scale are given.</summary>
+    internal (RectF Rect, Vector2 Scale) ComputeIn(RectF parentRect, Vector2 parentScale)
+    {
+        var parentLocal = new Vector2(Units(parentRect.Width, parentScale.X), Units(parentRect.Height, parentScale.Y));
         var local = ComputeLocal(parentLocal);
-        var scale = parentScale * LocalScale;
+        var scale = parentScale * LocalScale * TransitionScale;
         var pivotLocal = new Vector2(local.X + (local.Width * Pivot.X), local.Y + (local.Height * Pivot.Y));
         var pivotWorld = parentRect.Position + (pivotLocal * parentScale);
         var size = local.Size * scale;
@@ -113,12 +148,8 @@ public sealed class RectTransform : Component
             return World.ScreenSize;
         }
 
-        var (rect, scale) = GameObject.Parent.Transform.ComputeWorld();
-        if (GameObject.Parent.Parent is null && GameObject.Parent.GetComponent<IRootSpace>() is { } rs)
-        {
-            scale = new Vector2(rs.Scale);
-        }
-
-        return new Vector2(scale.X == 0 ? 0 : rect.Width / scale.X, scale.Y == 0 ? 0 : rect.Height / scale.Y);
+        return GameObject.Parent.Transform.Size;
     }
+
+    private static float Units(float pixels, float scale) => scale == 0 ? 0 : pixels / scale;
 }

@@ -1,0 +1,8 @@
+namespace Larkspire.Engine.UI;
+
+public enum FitMode
+{
+    Unconstrained,
+    MinSize,
+    PreferredSize,
+}

@@ -1,0 +1,9 @@
+namespace Larkspire.Engine.UI;
+
+public enum SelectableState
+{
+    Normal,
+    Highlighted,
+    Pressed,
+    Disabled,
+}

@@ -1,0 +1,15 @@
+namespace Larkspire.Engine.UI;
+
+/// <summary>Where content sits in a box: text in a label, children in a layout group.</summary>
+public enum TextAnchor
+{
+    UpperLeft,
+    UpperCenter,
+    UpperRight,
+    MiddleLeft,
+    MiddleCenter,
+    MiddleRight,
+    LowerLeft,
+    LowerCenter,
+    LowerRight,
+}
