@@ -22,7 +22,7 @@ internal sealed class BuildCommand(ToolServices services) : Command<BuildCommand
     public override int Execute(CommandContext context, Settings settings, CancellationToken cancellationToken)
     {
         var (folders, sharedArt) = SourceLocator.Locate(settings.Source);
-        using var tools = MakingTools.Open(settings, services);
+        using var tools = MakingTools.Open(settings, services, cacheByDefault: true);
         var reader = new BookSourceReader(new ArtLibrary(sharedArt));
         var jobs = folders.Select(folder => new BookJob(Path.GetFileName(folder), () => reader.Read(folder))).ToList();
         return new PackRun(services.Console, tools.Fonts, tools.Narrator).Run(jobs, settings.Out);

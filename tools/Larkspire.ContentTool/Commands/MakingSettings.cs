@@ -11,7 +11,7 @@ internal class MakingSettings : CommandSettings
     public string? Fonts { get; init; }
 
     [CommandOption("--cache <DIR>")]
-    [Description("Folder that keeps narration clips between builds (default: .content-cache at the repository root)")]
+    [Description("Folder that keeps narration clips between builds (build: .content-cache at the repository root by default; import-ebw: none unless given)")]
     public string? Cache { get; init; }
 
     [CommandOption("--no-narration")]

@@ -17,12 +17,15 @@ internal sealed class MakingTools : IDisposable
 
     public Narrator? Narrator { get; }
 
-    public static MakingTools Open(MakingSettings settings, ToolServices services)
+    /// <param name="cacheByDefault">
+    /// False for the importer, which writes nothing outside its pack unless a cache folder is named.
+    /// </param>
+    public static MakingTools Open(MakingSettings settings, ToolServices services, bool cacheByDefault)
     {
         var console = services.Console;
         var root = RepositoryRoot.Find();
         var fontFolder = settings.Fonts
-            ?? (root is null ? throw new ToolException("cannot find the repository's assets/fonts; pass --fonts DIR") : Path.Combine(root, "assets", "fonts"));
+            ?? (root is null ? Path.Combine(AppContext.BaseDirectory, "fonts") : Path.Combine(root, "assets", "fonts"));
         var fonts = AndikaFonts.Load(fontFolder);
         var output = console.Profile.Out.Writer;
         if (settings.NoNarration)
@@ -38,7 +41,7 @@ internal sealed class MakingTools : IDisposable
             return new MakingTools(fonts, new Narrator(voices, null));
         }
 
-        var cache = settings.Cache ?? (root is null ? null : Path.Combine(root, ".content-cache"));
+        var cache = settings.Cache ?? (root is null || !cacheByDefault ? null : Path.Combine(root, ".content-cache"));
         output.WriteLine($"Narration: {voices.Description}" + (cache is null ? "; no cache folder" : $"; clips cached in {cache}"));
         return new MakingTools(fonts, new Narrator(voices, cache));
     }

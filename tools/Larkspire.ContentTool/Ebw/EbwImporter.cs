@@ -267,7 +267,7 @@ internal static partial class EbwImporter
         if (meta.Publisher is { } publisher)
         {
             var year = meta.Date is { Length: >= 4 } date && int.TryParse(date[..4], NumberStyles.None, CultureInfo.InvariantCulture, out _) ? $" in {date[..4]}" : "";
-            lines.Add($"First published by {publisher}{year}{(meta.PublisherUrl is { } url ? $", {url}" : "")}.");
+            lines.Add($"First published by {publisher}{year}.{(meta.PublisherUrl is { } url ? $" {url}" : "")}");
         }
 
         lines.Add($"Licensed under the {meta.LicenceName}: {meta.LicenceUrl}");

@@ -22,18 +22,19 @@ internal sealed class BookBuilder(AndikaFonts fonts, Narrator? narrator)
         var filePrefix = $"{plan.BookId}/{plan.LanguageId}";
         var pageSize = PictureSizes.Page(plan.Shape);
 
+        var name = $"{plan.BookId}/{plan.LanguageId}";
         var narrate = plan.WantsNarration && narrator is not null && narrator.Speaks(plan.LanguageId);
         if (plan.WantsNarration && narrator is not null && !narrate)
         {
             notes.Add(narrator.Voices.Any
-                ? $"{plan.Id}: no installed voice speaks \"{plan.LanguageId}\"; built without narration"
-                : $"{plan.Id}: built without narration ({narrator.Voices.Description})");
+                ? $"{name}: no installed voice speaks \"{plan.LanguageId}\"; built without narration"
+                : $"{name}: built without narration ({narrator.Voices.Description})");
         }
 
         if (plan.Readability is { } score)
         {
             notes.Add(string.Create(CultureInfo.InvariantCulture,
-                $"{plan.Id}: READINGLEVEL_{PackNames.ReadingLevels.All[score.ReadingLevel]} SUBLEVEL_{PackNames.SubLevels.All[score.SubLevel]}, order {score.CustomOrder} ({score.WordsPerPage:0.0} words a page, {score.WordsPerSentence:0.0} words a sentence, {score.LettersPerWord:0.00} letters a word)"));
+                $"{name}: READINGLEVEL_{PackNames.ReadingLevels.All[score.ReadingLevel]} SUBLEVEL_{PackNames.SubLevels.All[score.SubLevel]}, order {score.CustomOrder} ({score.WordsPerPage:0.0} words a page, {score.WordsPerSentence:0.0} words a sentence, {score.LettersPerWord:0.00} letters a word)"));
         }
 
         var pages = new List<PageRecord>();

@@ -9,9 +9,9 @@ namespace Larkspire.ContentTool.Readability;
 /// </summary>
 internal static partial class ReadabilityMeasure
 {
-    public const double PageWeight = 0.5;
-    public const double SentenceWeight = 0.3;
-    public const double WordWeight = 0.2;
+    public const double PageWeight = 0.6;
+    public const double SentenceWeight = 0.25;
+    public const double WordWeight = 0.15;
 
     private static readonly Dictionary<string, double> UsualWordLength = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -52,9 +52,9 @@ internal static partial class ReadabilityMeasure
         var lettersPerWord = words == 0 ? 0 : (double)letters / words;
         var usual = UsualWordLength.GetValueOrDefault(languageId.Split('-', '_')[0], OtherLanguageWordLength);
 
-        var pagePart = Math.Sqrt(Math.Min(wordsPerPage, 100) / 100);
-        var sentencePart = Math.Clamp((wordsPerSentence - 3) / 12, 0, 1);
-        var wordPart = words == 0 ? 0 : Math.Clamp((lettersPerWord - usual + 0.6) / 1.6, 0, 1);
+        var pagePart = Math.Clamp((wordsPerPage - 6) / 34, 0, 1);
+        var sentencePart = Math.Clamp((wordsPerSentence - 4) / 7, 0, 1);
+        var wordPart = words == 0 ? 0 : Math.Clamp((lettersPerWord - (usual - 1.4)) / 1.8, 0, 1);
         var difficulty = PageWeight * pagePart + SentenceWeight * sentencePart + WordWeight * wordPart;
 
         var scaled = difficulty * 6;

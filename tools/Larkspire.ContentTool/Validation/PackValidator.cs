@@ -131,7 +131,7 @@ internal static class PackValidator
             }
             else if (entry.Kind != use.Kind)
             {
-                problems.Add($"{file}: {use.Where} names \"{use.Key}\", which is a {entry.Kind}, not a {use.Kind}");
+                problems.Add($"{file}: {use.Where} names \"{use.Key}\", which is of kind {entry.Kind}, not {use.Kind}");
             }
         }
     }
