@@ -1,10 +1,8 @@
+using Larkspire.Engine.Hosting;
+
 namespace Larkspire;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        _ = args;
-        return 0;
-    }
+    public static int Main(string[] args) => HostProgram.Run(args, AppSetup.Options, AppSetup.Configure);
 }

@@ -68,7 +68,7 @@ public sealed class HeadlessHost : Host
 
     public bool HasText(string text) => Steps.FindText(text) is not null;
 
-    public VisibleElement? FindText(string text) => Steps.FindText(text);
+    public UI.UIElementInfo? FindText(string text) => Steps.FindText(text);
 
     /// <summary>Runs a whole script and returns how it ended.</summary>
     public ScriptResult RunScriptToEnd(IReadOnlyList<string> lines)

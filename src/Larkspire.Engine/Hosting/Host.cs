@@ -2,6 +2,7 @@ using Larkspire.Engine.Core;
 using Larkspire.Engine.Hosting.Automation;
 using Larkspire.Engine.Hosting.Fonts;
 using Larkspire.Engine.Rendering;
+using Larkspire.Engine.UI;
 
 namespace Larkspire.Engine.Hosting;
 
@@ -16,6 +17,7 @@ public abstract class Host : IDisposable
     private IGraphicsDevice? _graphics;
     private FrameLoop? _loop;
     private bool _started;
+    private bool _disposed;
 
     protected Host(HostOptions options, bool deterministic)
     {
@@ -149,13 +151,19 @@ public abstract class Host : IDisposable
     }
 
     /// <summary>The visible UI elements in drawing order (the last one is on top).</summary>
-    public IReadOnlyList<VisibleElement> VisibleElements() => [];
+    public IReadOnlyList<UIElementInfo> VisibleElements() => World.GetSystem<UISystem>()?.ListVisibleElements(World) ?? [];
 
     /// <summary>Simulates a turn of the device, as the orientation key and <c>--orientation</c> do.</summary>
     public void SimulateOrientation(string orientation) => _ = orientation;
 
-    public virtual void Dispose()
+    public void Dispose()
     {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
         World.Dispose();
         (_graphics as IDisposable)?.Dispose();
         _window?.Dispose();
@@ -169,7 +177,7 @@ public abstract class Host : IDisposable
         _graphics = graphics;
         _loop = new FrameLoop(World, window, clock, Input);
         World.ScreenSize = window.DrawableSize;
-        World.Services.Set(this);
+        World.AddSystem(new UISystem());
         World.Services.Set<IGraphicsDevice>(graphics);
         World.Services.Set<IFontProvider>(Fonts);
         World.Services.Set(Fonts);

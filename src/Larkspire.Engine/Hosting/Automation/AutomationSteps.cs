@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text.Json;
 using Larkspire.Engine.Input;
 using Larkspire.Engine.Platform;
+using Larkspire.Engine.UI;
 
 namespace Larkspire.Engine.Hosting.Automation;
 
@@ -46,7 +47,12 @@ public sealed class AutomationSteps(Host host)
     {
         var target = FindInteractable(text)
             ?? throw new AutomationFailure($"No visible control to click has a label containing \"{text}\"; {DescribeTexts()}");
-        return Click(target.ScreenRect.Center);
+        var screen = new Core.RectF(0, 0, Host.World.ScreenSize.X, Host.World.ScreenSize.Y);
+        var click = Click(target.ScreenRect.Intersect(screen).Center);
+        while (click.MoveNext())
+        {
+            yield return click.Current;
+        }
     }
 
     public IEnumerator DoubleClick(Vector2 at) => Inject(i => i.DoubleClick(at));
@@ -175,12 +181,12 @@ public sealed class AutomationSteps(Host host)
     }
 
     /// <summary>The first visible element whose text contains <paramref name="text"/>.</summary>
-    public VisibleElement? FindText(string text) =>
-        Host.VisibleElements().FirstOrDefault(e => e.Text is not null && e.Text.Contains(text, StringComparison.Ordinal));
+    public UIElementInfo? FindText(string text) =>
+        Host.VisibleElements().FirstOrDefault(e => e.Text.Contains(text, StringComparison.Ordinal));
 
     /// <summary>The topmost visible control that reacts to the pointer and whose label contains the text.</summary>
-    public VisibleElement? FindInteractable(string text) =>
-        Host.VisibleElements().LastOrDefault(e => e.Interactable && e.Text is not null && e.Text.Contains(text, StringComparison.Ordinal));
+    public UIElementInfo? FindInteractable(string text) =>
+        Host.VisibleElements().LastOrDefault(e => e.Interactable && e.Text.Contains(text, StringComparison.Ordinal));
 
     private IEnumerator Inject(Action<InputInjector> queue)
     {
@@ -197,7 +203,7 @@ public sealed class AutomationSteps(Host host)
         return texts.Length == 0 ? "no text is visible" : "visible: " + string.Join(", ", texts);
     }
 
-    private static byte[] DumpJson(IReadOnlyList<VisibleElement> elements)
+    private static byte[] DumpJson(IReadOnlyList<UIElementInfo> elements)
     {
         using var stream = new MemoryStream();
         using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
@@ -214,14 +220,7 @@ public sealed class AutomationSteps(Host host)
                 json.WriteNumber("width", e.ScreenRect.Width);
                 json.WriteNumber("height", e.ScreenRect.Height);
                 json.WriteEndObject();
-                if (e.Text is null)
-                {
-                    json.WriteNull("text");
-                }
-                else
-                {
-                    json.WriteString("text", e.Text);
-                }
+                json.WriteString("text", e.Text);
 
                 json.WriteBoolean("interactable", e.Interactable);
                 json.WriteEndObject();

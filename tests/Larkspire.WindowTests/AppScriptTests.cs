@@ -1,0 +1,40 @@
+namespace Larkspire.WindowTests;
+
+/// <summary>The app run as a process with a script, without a window and with one.</summary>
+public sealed class AppScriptTests
+{
+    [Fact]
+    public async Task A_script_that_finds_the_apps_name_passes_headless()
+    {
+        using var app = new AppProcess();
+        var run = await app.RunScriptAsync(headless: true, "# the start scene names the app", "expect-text Larkspire", "expect-scene Start");
+        Assert.True(run.ExitCode == 0, run.ToString());
+    }
+
+    [Fact]
+    public async Task A_failing_expectation_exits_non_zero_and_names_its_line()
+    {
+        using var app = new AppProcess();
+        var run = await app.RunScriptAsync(headless: true, "wait 0.1", "", "expect-text Larkspire", "expect-text Once upon a time", "quit");
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains("line 4: expect-text Once upon a time", run.Errors, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task An_unknown_option_is_reported_with_the_usage()
+    {
+        using var app = new AppProcess();
+        var run = await app.RunAsync(["--headless", "--colour", "blue"]);
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains("Unknown option --colour", run.Errors, StringComparison.Ordinal);
+        Assert.Contains("--script FILE", run.Errors, StringComparison.Ordinal);
+    }
+
+    [WindowFact]
+    public async Task A_script_that_finds_the_apps_name_passes_on_the_window()
+    {
+        using var app = new AppProcess();
+        var run = await app.RunScriptAsync(headless: false, "wait-until-text Larkspire 10", "expect-text Larkspire", "expect-scene Start");
+        Assert.True(run.ExitCode == 0, run.ToString());
+    }
+}
