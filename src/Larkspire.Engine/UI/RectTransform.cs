@@ -42,7 +42,7 @@ public sealed class RectTransform : Component
 
     public RectTransform? ParentRect => GameObject.Parent?.Transform;
 
-    /// <summary>A multiplier on <see cref="LocalScale"/> owned by controls (a pressed button shrinks a little).</summary>
+    /// <summary>A scale about the centre owned by controls (a pressed button shrinks a little), whatever the pivot.</summary>
     internal float TransitionScale { get; set; } = 1f;
 
     /// <summary>Stretches to fill the parent, with the given margins (left, top, right, bottom).</summary>
@@ -120,11 +120,14 @@ public sealed class RectTransform : Component
     {
         var parentLocal = new Vector2(Units(parentRect.Width, parentScale.X), Units(parentRect.Height, parentScale.Y));
         var local = ComputeLocal(parentLocal);
-        var scale = parentScale * LocalScale * TransitionScale;
+        var scale = parentScale * LocalScale;
         var pivotLocal = new Vector2(local.X + (local.Width * Pivot.X), local.Y + (local.Height * Pivot.Y));
         var pivotWorld = parentRect.Position + (pivotLocal * parentScale);
         var size = local.Size * scale;
-        return (new RectF(pivotWorld.X - (size.X * Pivot.X), pivotWorld.Y - (size.Y * Pivot.Y), size.X, size.Y), scale);
+        var rect = new RectF(pivotWorld.X - (size.X * Pivot.X), pivotWorld.Y - (size.Y * Pivot.Y), size.X, size.Y);
+        return TransitionScale == 1f
+            ? (rect, scale)
+            : (RectF.FromCenter(rect.Center, size * TransitionScale), scale * TransitionScale);
     }
 
     /// <summary>The rectangle in the parent's layout units, before this object's own scale.</summary>

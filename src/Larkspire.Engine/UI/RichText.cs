@@ -7,7 +7,8 @@ namespace Larkspire.Engine.UI;
 /// <summary>
 /// The markup labels understand: <c>&lt;b&gt;</c>, <c>&lt;i&gt;</c>, <c>&lt;color=#RRGGBB&gt;</c> or
 /// <c>#RRGGBBAA</c> (the value may be quoted), <c>&lt;size=N&gt;</c> (layout units), each closed by its
-/// <c>&lt;/…&gt;</c> tag, and <c>&lt;br&gt;</c> for a line break. Tag names ignore case. Tags nest; one left
+/// <c>&lt;/…&gt;</c> tag, and <c>&lt;br&gt;</c> for a line break. Tag names ignore case; a tag has no space
+/// after "&lt;" or before "&gt;". Tags nest; one left
 /// open runs to the end, and a closing tag with nothing open is dropped. Anything else between angle brackets,
 /// including a known tag with a value it cannot read, is ordinary text and shows as written, so "a &lt; b" and
 /// "&lt;3" read as typed.
@@ -64,7 +65,7 @@ public static class RichText
                 continue;
             }
 
-            var tag = markup.AsSpan(i + 1, close - i - 1).Trim();
+            var tag = markup.AsSpan(i + 1, close - i - 1);
             var handled = true;
             if (Is(tag, "br") || Is(tag, "br/") || Is(tag, "br /"))
             {

@@ -99,7 +99,7 @@ public abstract class Selectable : Component,
             _scaleFrom = instant || !_hasState ? scale : CurrentScale();
             _tintTo = tint;
             _scaleTo = scale;
-            _elapsed = 0;
+            _elapsed = World.Time.DeltaTime;
             _hasState = true;
         }
         else
