@@ -129,6 +129,19 @@ public sealed class EbwImportTests : IDisposable
         _ = name;
     }
 
+    [Fact]
+    public void A_book_given_twice_is_written_once_and_reported()
+    {
+        var collection = EbwLibrary.Write(_temp, EbwLibrary.Meta, ("little-kite", "en", EbwLibrary.English));
+        var book = Path.Combine(collection, "little-kite");
+
+        var run = ToolRun.Of("import-ebw", book, book, "--out", _temp.Combine("pack"));
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("little-kiteen: 2 books have this Id", Assert.Single(run.Errors), StringComparison.Ordinal);
+        Assert.Equal(["little-kiteen"], PackContents.Read(_temp.Combine("pack")).Books.Keys);
+    }
+
     [SharedBooksFact]
     public void Two_real_books_import_with_their_editions_pages_text_and_credits_and_validate()
     {

@@ -75,8 +75,21 @@ internal sealed class PackRun(IAnsiConsole console, AndikaFonts fonts, Narrator?
             MakeAll(_ => { }, () => { }, () => { });
         }
 
+        var unique = new List<BuiltBook>();
+        foreach (var group in built.GroupBy(b => b.Record.Id, StringComparer.Ordinal))
+        {
+            var ordered = group.OrderBy(b => b.Record.BookId, StringComparer.Ordinal).ToList();
+            unique.Add(ordered[0]);
+            if (ordered.Count == 1)
+            {
+                continue;
+            }
+
+            failures.Add((ordered[0].Record.Id, $"{group.Key}: {ordered.Count} books have this Id ({string.Join(", ", ordered.Select(b => $"{b.Record.BookId}/{b.Record.LanguageId}"))}); only {ordered[0].Record.BookId}/{ordered[0].Record.LanguageId} is written"));
+        }
+
         var output = console.Profile.Out.Writer;
-        foreach (var note in built.SelectMany(b => b.Notes).Order(StringComparer.Ordinal))
+        foreach (var note in unique.SelectMany(b => b.Notes).Order(StringComparer.Ordinal))
         {
             output.WriteLine($"note: {note}");
         }
@@ -86,7 +99,7 @@ internal sealed class PackRun(IAnsiConsole console, AndikaFonts fonts, Narrator?
             output.WriteLine($"error: {message}");
         }
 
-        if (built.IsEmpty)
+        if (unique.Count == 0)
         {
             output.WriteLine(jobs.Count == 0 ? "error: no books found" : $"error: no book could be made; nothing was written to {packFolder}");
             return 1;
@@ -94,7 +107,7 @@ internal sealed class PackRun(IAnsiConsole console, AndikaFonts fonts, Narrator?
 
         try
         {
-            PackAssembler.Write(packFolder, built);
+            PackAssembler.Write(packFolder, unique);
         }
         catch (PackFormatException e)
         {
@@ -102,11 +115,11 @@ internal sealed class PackRun(IAnsiConsole console, AndikaFonts fonts, Narrator?
             return 1;
         }
 
-        var pictures = built.Sum(b => b.Files.Count(f => f.Kind == PackKinds.Sprite));
-        var clips = built.Sum(b => b.Files.Count(f => f.Kind == PackKinds.Audio));
-        var bytes = built.Sum(b => b.Files.Sum(f => (long)f.Contents.Length));
+        var pictures = unique.Sum(b => b.Files.Count(f => f.Kind == PackKinds.Sprite));
+        var clips = unique.Sum(b => b.Files.Count(f => f.Kind == PackKinds.Audio));
+        var bytes = unique.Sum(b => b.Files.Sum(f => (long)f.Contents.Length));
         output.WriteLine(
-            $"Made {built.Count} book{(built.Count == 1 ? "" : "s")} ({pictures} pictures, {clips} narration clips, {bytes / 1048576.0:0.0} MB) in {packFolder}");
+            $"Made {unique.Count} book{(unique.Count == 1 ? "" : "s")} ({pictures} pictures, {clips} narration clips, {bytes / 1048576.0:0.0} MB) in {packFolder}");
         if (!failures.IsEmpty)
         {
             output.WriteLine($"{failures.Count} book{(failures.Count == 1 ? "" : "s")} failed; see the errors above");
