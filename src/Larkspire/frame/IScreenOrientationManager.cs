@@ -1,0 +1,8 @@
+using Larkspire.Engine.Platform;
+
+namespace Larkspire.Frame;
+
+public interface IScreenOrientationManager
+{
+    event Action<ScreenOrientation>? OnScreenOrientationChanged;
+}

@@ -1,0 +1,10 @@
+using Larkspire.Engine.Core;
+
+namespace Larkspire.Frame;
+
+/// <summary>The start scene's hand-over to the profile selection.</summary>
+public sealed class SceneNavigator : Component
+{
+    public void NavigateToFirstScreen() =>
+        GameManager.Instance?.StartChangeScene([SceneNames.SelectProfile], [SceneNames.Start], TransitionType.CurtainClose, 1.0f);
+}

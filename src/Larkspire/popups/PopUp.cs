@@ -1,0 +1,66 @@
+using Larkspire.Engine.Animation;
+using Larkspire.Engine.Core;
+
+namespace Larkspire.Popups;
+
+/// <summary>
+/// Base of every popup. "Show" true plays it in, false plays it out; when the closing animation leaves a
+/// state marked final, the popup raises <see cref="PopUpClosed"/> and the manager destroys it.
+/// </summary>
+public class PopUp : Component
+{
+    public const string KShow = "Show";
+
+    public Animator? PopUpAnimator;
+
+    private readonly List<FinalAnimationState> _markers = [];
+
+    public event Action? PopUpClosed;
+
+    public virtual void Show() => PopUpAnimator?.SetBool(KShow, true);
+
+    public virtual void Hide() => PopUpAnimator?.SetBool(KShow, false);
+
+    /// <summary>Releases what the popup holds, before it is destroyed.</summary>
+    public virtual void Clean()
+    {
+    }
+
+    public void OnEnd()
+    {
+        PopUpClosed?.Invoke();
+        if (PopUpManager.Instance is { } manager)
+        {
+            manager.Clean(this);
+        }
+        else
+        {
+            Clean();
+            GameObject.Destroy(GameObject);
+        }
+    }
+
+    protected override void OnCreated()
+    {
+        if (PopUpAnimator is null)
+        {
+            return;
+        }
+
+        foreach (var marker in PopUpAnimator.GetBehaviours<FinalAnimationState>())
+        {
+            marker.FinalStateReached += OnEnd;
+            _markers.Add(marker);
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        foreach (var marker in _markers)
+        {
+            marker.FinalStateReached -= OnEnd;
+        }
+
+        _markers.Clear();
+    }
+}

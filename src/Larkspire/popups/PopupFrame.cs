@@ -1,0 +1,123 @@
+using System.Numerics;
+using Larkspire.Engine.Animation;
+using Larkspire.Engine.Core;
+using Larkspire.Engine.Rendering;
+using Larkspire.Engine.UI;
+
+namespace Larkspire.Popups;
+
+/// <summary>
+/// The shared shape of a popup: a full-window root that fades, and a rounded card in the middle that
+/// scales in from 0.9. Its animator plays in while "Show" is true and out when it turns false; the closing
+/// state carries the final-state marker.
+/// </summary>
+public static class PopupFrame
+{
+    private static readonly AnimatorChannel<float> Alpha =
+        AnimatorChannels.Float("Alpha", (a, v) =>
+        {
+            if (a.GetComponent<CanvasGroup>() is { } group)
+            {
+                group.Alpha = v;
+            }
+        });
+
+    private static readonly AnimatorChannel<float> CardScale =
+        AnimatorChannels.Float("CardScale", (a, v) =>
+        {
+            if (a.GameObject.FindChild("Card") is { } card)
+            {
+                card.Transform.LocalScale = new Vector2(v);
+            }
+        });
+
+    public static readonly AnimatorController Controller = new AnimatorControllerBuilder("Popup")
+        .Bool(PopUp.KShow)
+        .State("Hidden", s => s.Set(Alpha, 0f).Set(CardScale, 0.9f))
+        .State("Opening", Theme.Theme.KPopupSeconds, s => s.Track(Alpha, 0f, 1f, Easing.OutCubic).Track(CardScale, 0.9f, 1f, Easing.OutCubic))
+        .State("Shown", s => s.Set(Alpha, 1f).Set(CardScale, 1f))
+        .State("Closing", Theme.Theme.KPopupSeconds * 0.8f, s => s.Track(Alpha, 1f, 0f, Easing.InCubic).Track(CardScale, 1f, 0.9f, Easing.InCubic).Behaviour<FinalAnimationState>())
+        .State("Closed", s => s.Set(Alpha, 0f))
+        .DefaultState("Hidden")
+        .Transition("Hidden", "Opening", t => t.WhenTrue(PopUp.KShow))
+        .Transition("Opening", "Shown", t => t.AtEnd())
+        .Transition("Opening", "Closing", t => t.WhenFalse(PopUp.KShow))
+        .Transition("Shown", "Closing", t => t.WhenFalse(PopUp.KShow))
+        .Transition("Closing", "Closed", t => t.AtEnd())
+        .Build();
+
+    /// <summary>Builds the root and card; the caller fills the card and then adds its popup component.</summary>
+    public static (GameObject Root, GameObject Card, Animator Animator) Build(GameObject? parent, string name, Vector2 cardSize)
+    {
+        var root = new GameObject(name, parent);
+        root.Transform.Stretch();
+        root.AddComponent<CanvasGroup>();
+        var card = new GameObject("Card", root);
+        card.Transform.Place(new Vector2(0.5f, 0.5f), cardSize, pivot: new Vector2(0.5f, 0.5f));
+        card.AddComponent<Shadow>(s =>
+        {
+            s.Color = Theme.Theme.Shadow;
+            s.Offset = new Vector2(0, 8);
+            s.Softness = 28;
+            s.CornerRadius = Theme.Theme.KCornerRadius;
+        });
+        card.AddComponent<Image>(i =>
+        {
+            i.Color = Theme.Theme.Surface;
+            i.CornerRadius = Theme.Theme.KCornerRadius;
+        });
+        var animator = root.AddComponent<Animator>(a => a.Controller = Controller);
+        return (root, card, animator);
+    }
+
+    public static Label AddLabel(GameObject parent, string name, string text, float size, Vector2 anchorMin, Vector2 anchorMax, FontStyle style = FontStyle.Regular, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var obj = new GameObject(name, parent);
+        obj.Transform.AnchorMin = anchorMin;
+        obj.Transform.AnchorMax = anchorMax;
+        obj.Transform.SizeDelta = new Vector2(-2 * Theme.Theme.KSpaceM, 0);
+        return obj.AddComponent<Label>(l =>
+        {
+            l.Text = text;
+            l.FontSize = size;
+            l.FontStyle = style;
+            l.Alignment = alignment;
+            l.Color = Theme.Theme.Ink;
+            l.RaycastTarget = false;
+        });
+    }
+
+    public static Button AddButton(GameObject parent, string name, string text, Vector2 anchor, Vector2 size, Color colour)
+    {
+        var obj = new GameObject(name, parent);
+        obj.Transform.Place(anchor, size, pivot: new Vector2(0.5f, 0.5f));
+        obj.AddComponent<Shadow>(s =>
+        {
+            s.Color = Theme.Theme.Shadow;
+            s.Offset = new Vector2(0, 4);
+            s.Softness = 10;
+            s.CornerRadius = size.Y / 2f;
+        });
+        var background = obj.AddComponent<Image>(i =>
+        {
+            i.Color = colour;
+            i.CornerRadius = size.Y / 2f;
+        });
+        var labelObject = new GameObject("Text", obj);
+        labelObject.Transform.Stretch();
+        labelObject.AddComponent<Label>(l =>
+        {
+            l.Text = text;
+            l.FontSize = Theme.Theme.KBodySize;
+            l.FontStyle = FontStyle.Bold;
+            l.Alignment = TextAnchor.MiddleCenter;
+            l.Color = Color.White;
+            l.RaycastTarget = false;
+        });
+        return obj.AddComponent<Button>(b =>
+        {
+            b.TargetGraphic = background;
+            b.PressedScale = 0.95f;
+        });
+    }
+}
