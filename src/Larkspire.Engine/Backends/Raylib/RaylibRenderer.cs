@@ -50,8 +50,9 @@ public sealed class RaylibRenderer(RaylibFontAtlases atlases) : IRenderer
 
         if (cornerRadius > 0.5f)
         {
-            var inner = rect.Inset(thickness / 2f);
-            RL.DrawRectangleRoundedLinesEx(ToRaylib(inner), Roundness(inner, MathF.Max(0, cornerRadius - (thickness / 2f))), KCornerSegments, thickness, ToRaylib(color));
+            // Raylib strokes outside the rectangle it is given; the engine strokes inside, as for square corners.
+            var inner = rect.Inset(thickness);
+            RL.DrawRectangleRoundedLinesEx(ToRaylib(inner), Roundness(inner, MathF.Max(0, cornerRadius - thickness)), KCornerSegments, thickness, ToRaylib(color));
         }
         else
         {
@@ -168,14 +169,20 @@ public sealed class RaylibRenderer(RaylibFontAtlases atlases) : IRenderer
 
         var count = Math.Min(vertices.Length, uvs.Length);
         count -= count % 3;
-        Rlgl.CheckRenderBatchLimit(count);
+        Rlgl.CheckRenderBatchLimit(count / 3 * 4);
+
+        // Rlgl textures quads only, so each triangle goes as a quad whose last corner repeats its third.
         Rlgl.SetTexture(t.Handle.Id);
-        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < count; i += 3)
         {
-            Rlgl.TexCoord2f(uvs[i].X, uvs[i].Y);
-            Rlgl.Vertex2f(vertices[i].X, vertices[i].Y);
+            for (var corner = 0; corner < 4; corner++)
+            {
+                var v = i + Math.Min(corner, 2);
+                Rlgl.TexCoord2f(uvs[v].X, uvs[v].Y);
+                Rlgl.Vertex2f(vertices[v].X, vertices[v].Y);
+            }
         }
 
         Rlgl.End();
