@@ -169,7 +169,8 @@ public sealed class UISystem : IWorldSystem
     /// label, and each control (buttons, toggles, input fields, scroll views and any component that takes
     /// clicks). An element is visible when its object is active, the alpha of its canvas groups is above zero,
     /// its graphic's colour is not transparent, and its rectangle shows inside the window and every mask above
-    /// it. A control's <see cref="UIElementInfo.Text"/> joins the texts of the active labels inside it; it is
+    /// it. A control's <see cref="UIElementInfo.Text"/> joins the texts of the visible labels inside it (a scroll
+    /// view reports none, so a search by text finds the controls inside it rather than the view); it is
     /// <see cref="UIElementInfo.Interactable"/> when it accepts input (its own setting and its canvas groups)
     /// and a click at the centre of its visible part would reach it rather than something drawn above. A
     /// script's "click the control whose label contains TEXT" therefore takes the last interactable entry whose
@@ -181,15 +182,10 @@ public sealed class UISystem : IWorldSystem
         Refresh(world);
         var screen = new RectF(0, 0, world.ScreenSize.X, world.ScreenSize.Y);
         var result = new List<UIElementInfo>();
-        foreach (var node in _nodes)
+        for (var i = 0; i < _nodes.Count; i++)
         {
-            if (node.EndsClip || node.Alpha <= 0.01f)
-            {
-                continue;
-            }
-
-            var visible = node.Rect.Intersect(node.Clip).Intersect(screen);
-            if (visible.Width <= 0 || visible.Height <= 0)
+            var node = _nodes[i];
+            if (!IsVisible(node, screen, out var visible))
             {
                 continue;
             }
@@ -205,7 +201,8 @@ public sealed class UISystem : IWorldSystem
                 {
                     var accepts = c is Selectable s ? s.IsInteractable() : node.Interactable;
                     var reachable = accepts && IsWithin(RaycastNodes(visible.Center), node.Object);
-                    result.Add(new UIElementInfo(node.Object.Path, c.GetType().Name, node.Rect, ControlText(node.Object), reachable));
+                    var text = c is ScrollRect ? "" : ControlText(i, screen);
+                    result.Add(new UIElementInfo(node.Object.Path, c.GetType().Name, node.Rect, text, reachable));
                 }
                 else if (c is Graphic g and not Shadow && g.Color.Alpha * node.Alpha > 0.01f)
                 {
@@ -271,12 +268,33 @@ public sealed class UISystem : IWorldSystem
         return false;
     }
 
-    private static string ControlText(GameObject obj)
+    private static bool IsVisible(UINode node, RectF screen, out RectF visible)
     {
-        var texts = obj.GetComponentsInChildren<Label>()
-            .Where(l => l.IsActiveAndEnabled)
-            .Select(l => l.VisibleText)
-            .Where(t => t.Length > 0);
+        visible = node.Rect.Intersect(node.Clip).Intersect(screen);
+        return !node.EndsClip && node.Alpha > 0.01f && visible.Width > 0 && visible.Height > 0;
+    }
+
+    /// <summary>The texts of the visible labels in the subtree of the node at <paramref name="index"/>.</summary>
+    private string ControlText(int index, RectF screen)
+    {
+        var owner = _nodes[index].Object;
+        var texts = new List<string>();
+        for (var i = index; i < _nodes.Count && IsWithin(_nodes[i].Object, owner); i++)
+        {
+            if (!IsVisible(_nodes[i], screen, out _))
+            {
+                continue;
+            }
+
+            foreach (var c in _nodes[i].Object.Components)
+            {
+                if (c is Label { IsActiveAndEnabled: true } label && label.Color.Alpha > 0.01f && label.VisibleText.Length > 0)
+                {
+                    texts.Add(label.VisibleText);
+                }
+            }
+        }
+
         return string.Join(" ", texts);
     }
 

@@ -1,0 +1,166 @@
+using System.Numerics;
+using Larkspire.Engine.Core;
+using Larkspire.Engine.Rendering;
+using Larkspire.Engine.UI;
+
+namespace Larkspire.Engine.Tests.UI;
+
+public sealed class DrawingTests : IDisposable
+{
+    private readonly UIFixture _ui = new();
+
+    public void Dispose() => _ui.Dispose();
+
+    [Fact]
+    public void Canvases_draw_by_sort_order_then_tree_order_with_masks_around_their_children_and_shadows_first()
+    {
+        var top = _ui.NewCanvas(sortOrder: 1, name: "top");
+        Fill(UIFixture.Box(top.GameObject, "red", 0, 0, 10, 10), "FF0000");
+        var bottom = _ui.NewCanvas(sortOrder: 0, name: "bottom");
+        var blue = UIFixture.Box(bottom.GameObject, "blue", 100, 100, 50, 50);
+        Fill(blue, "0000FF");
+        blue.AddComponent<RectMask>();
+        blue.AddComponent<Shadow>();
+        Fill(UIFixture.Box(blue, "green", 10, 10, 10, 10), "00FF00");
+        Fill(UIFixture.Box(blue, "hidden", 60, 0, 10, 10), "FFFFFF");
+
+        var calls = _ui.Render().Calls;
+
+        Assert.Equal(
+        [
+            "shadow (100, 104, 50x50)",
+            "rect (100, 100, 50x50) #0000FFFF r0",
+            "clip (100, 100, 50x50)",
+            "rect (110, 110, 10x10) #00FF00FF r0",
+            "unclip",
+            "rect (0, 0, 10x10) #FF0000FF r0",
+        ], calls);
+    }
+
+    [Fact]
+    public void A_label_draws_each_run_in_its_style_on_a_shared_baseline_scaled_with_the_canvas()
+    {
+        _ui.World.ScreenSize = new Vector2(2560, 1600);
+        var canvas = new GameObject("canvas").AddComponent<Canvas>();
+        var label = new GameObject("label", canvas.GameObject).AddComponent<Label>();
+        label.Transform.Place(Vector2.Zero, new Vector2(300, 100), new Vector2(10, 20));
+        label.Text = "<b>Hi</b> <color=#FF000080><size=40>big</size></color>";
+        label.FontSize = 20;
+        label.Color = Color.FromHex("#202020");
+        label.Alignment = TextAnchor.MiddleLeft;
+
+        var texts = _ui.Render().Texts;
+
+        // One line 48 high (the 40-size run), centred in 100: top 26, baseline 26 + 36 = 62.
+        Assert.Equal(
+        [
+            ("Hi", new Vector2(20, 2 * (20 + 62 - 18)), 40f, FontStyle.Bold, Color.FromHex("#202020")),
+            (" ", new Vector2(2 * (10 + 24), 2 * (20 + 62 - 18)), 40f, FontStyle.Regular, Color.FromHex("#202020")),
+            ("big", new Vector2(2 * (10 + 34), 2 * (20 + 26)), 80f, FontStyle.Regular, Color.FromHex("#FF000080")),
+        ], texts);
+    }
+
+    [Fact]
+    public void A_label_that_shrinks_to_fit_finds_the_largest_size_that_fits_its_box()
+    {
+        var canvas = _ui.NewCanvas();
+        var label = new GameObject("label", canvas.GameObject).AddComponent<Label>();
+        label.Transform.Place(Vector2.Zero, new Vector2(100, 12));
+        label.Text = "aaaa bbbb";
+        label.FontSize = 40;
+        label.AutoSize = true;
+
+        var texts = _ui.Render().Texts;
+
+        Assert.Single(texts);
+        Assert.InRange(texts[0].Size, 9.9f, 10f);
+    }
+
+    public static TheoryData<FillMethod, FillOrigin, float, string> Fills => new()
+    {
+        { FillMethod.Horizontal, FillOrigin.Left, 0.25f, "texture (0, 0, 50x100) -> (0, 0, 25x100)" },
+        { FillMethod.Horizontal, FillOrigin.Right, 0.25f, "texture (150, 0, 50x100) -> (75, 0, 25x100)" },
+        { FillMethod.Vertical, FillOrigin.Bottom, 0.5f, "texture (0, 50, 200x50) -> (0, 50, 100x50)" },
+        { FillMethod.Vertical, FillOrigin.Top, 0.5f, "texture (0, 0, 200x50) -> (0, 0, 100x50)" },
+        { FillMethod.Radial360, FillOrigin.Top, 0.5f, "texture-triangles 3" },
+        { FillMethod.Radial360, FillOrigin.Top, 0f, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Fills))]
+    public void A_filled_image_shows_the_filled_part_of_its_picture(FillMethod method, FillOrigin origin, float amount, string expected)
+    {
+        var canvas = _ui.NewCanvas();
+        var image = UIFixture.Box(canvas.GameObject, "bar", 0, 0, 100, 100).GetComponent<Image>()!;
+        image.Sprite = new Sprite(new FakeTexture(200, 100), "bar");
+        image.Type = ImageType.Filled;
+        image.FillMethod = method;
+        image.FillOrigin = origin;
+        image.FillAmount = amount;
+
+        Assert.Equal(expected, string.Join(";", _ui.Render().Calls));
+    }
+
+    [Theory]
+    [InlineData(200, 100, 0, 25, 100, 50)]
+    [InlineData(100, 200, 25, 0, 50, 100)]
+    [InlineData(100, 100, 0, 0, 100, 100)]
+    public void Preserve_aspect_shows_the_whole_picture_centred(int w, int h, float x, float y, float width, float height)
+    {
+        var canvas = _ui.NewCanvas();
+        var image = UIFixture.Box(canvas.GameObject, "cover", 0, 0, 100, 100).GetComponent<Image>()!;
+        image.Sprite = new Sprite(new FakeTexture(w, h), "cover");
+        image.PreserveAspect = true;
+
+        Assert.Equal(new RectF(x, y, width, height), image.ContentRect(new RectF(0, 0, 100, 100)));
+    }
+
+    [Theory]
+    [InlineData(0.125f, true, 0f)]
+    [InlineData(0.25f, true, 0f)]
+    [InlineData(0.5f, false, 90f)]
+    [InlineData(0.875f, true, 270f)]
+    [InlineData(1f, true, 0f)]
+    public void A_radial_fill_covers_its_share_of_a_square(float amount, bool clockwise, float start)
+    {
+        var triangles = new List<Vector2>();
+        var uvs = new List<Vector2>();
+        Shapes.RadialFill(new RectF(10, 10, 100, 100), new RectF(0, 0, 1, 1), start, amount, clockwise, triangles, uvs);
+
+        var area = 0f;
+        for (var i = 0; i < triangles.Count; i += 3)
+        {
+            var (a, b, c) = (triangles[i], triangles[i + 1], triangles[i + 2]);
+            area += MathF.Abs(((b.X - a.X) * (c.Y - a.Y)) - ((c.X - a.X) * (b.Y - a.Y))) / 2f;
+        }
+
+        Assert.Equal(amount * 10000, area, 1);
+        Assert.Equal(triangles.Count, uvs.Count);
+        Assert.All(uvs, uv => Assert.InRange(uv.X, -1e-4f, 1.0001f));
+    }
+
+    [Fact]
+    public void A_canvas_group_fades_its_subtree_and_at_zero_draws_nothing()
+    {
+        var canvas = _ui.NewCanvas();
+        var panel = UIFixture.Box(canvas.GameObject, "panel", 0, 0, 10, 10);
+        var group = panel.AddComponent<CanvasGroup>();
+        group.Alpha = 0.5f;
+        var inner = UIFixture.Box(panel, "inner", 0, 0, 5, 5);
+        inner.GetComponent<Image>()!.Color = new Color(255, 255, 255, 128);
+
+        Assert.Equal(["rect (0, 0, 10x10) #FFFFFF80 r0", "rect (0, 0, 5x5) #FFFFFF40 r0"], _ui.Render().Calls);
+
+        group.Alpha = 0;
+        Assert.Empty(_ui.Render().Calls);
+    }
+
+    private static void Fill(GameObject obj, string hex) => obj.GetComponent<Image>()!.Color = Color.FromHex(hex);
+
+    private sealed class FakeTexture(int width, int height) : ITexture
+    {
+        public int Width { get; } = width;
+
+        public int Height { get; } = height;
+    }
+}
