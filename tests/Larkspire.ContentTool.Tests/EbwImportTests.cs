@@ -105,11 +105,10 @@ public sealed class EbwImportTests : IDisposable
 
         var run = ToolRun.Of("import-ebw", Path.Combine(collection, "little-kite"), "--out", _temp.Combine("pack"));
 
-        Assert.Equal(1, run.ExitCode);
-        var error = Assert.Single(run.Errors);
+        Assert.True(run.ExitCode == 1 && run.Errors.Count == 1, $"{name}: {run.Output}");
+        var error = run.Errors[0];
         Assert.Contains(Path.Combine(collection, "little-kite", file.Replace('/', Path.DirectorySeparatorChar))[..^"index.md".Length] + expected, error, StringComparison.Ordinal);
         Assert.Equal(["little-kitefr"], PackContents.Read(_temp.Combine("pack")).Books.Keys);
-        _ = name;
     }
 
     [Theory]
@@ -122,11 +121,10 @@ public sealed class EbwImportTests : IDisposable
 
         var run = ToolRun.Of("import-ebw", Path.Combine(collection, "little-kite"), "--out", _temp.Combine("pack"));
 
-        Assert.Equal(1, run.ExitCode);
+        Assert.True(run.ExitCode == 1, $"{name}: {run.Output}");
         var error = Assert.Single(run.Errors, e => !e.Contains("no book could be made", StringComparison.Ordinal));
         Assert.Contains(Path.Combine(collection, "meta.yml") + ":", error, StringComparison.Ordinal);
         Assert.Contains(expected, error, StringComparison.Ordinal);
-        _ = name;
     }
 
     [Fact]

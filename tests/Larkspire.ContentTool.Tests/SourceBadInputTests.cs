@@ -44,6 +44,16 @@ public sealed class SourceBadInputTests : IDisposable
             "book.yaml:15: missing illustration: the part \"props/kite\""
         },
         {
+            "a part name leading out of the art folders",
+            Header + "  - text: Hi.\n    scene:\n      items:\n        - {part: ../../secret, x: 10, y: 10}\n",
+            "book.yaml:15: \"../../secret\" is not a part name"
+        },
+        {
+            "an illustration that reads another file",
+            Header + "  - text: Hi.\n    svg: peeking.svg\n",
+            "peeking.svg: the SVG uses <image>, which illustrations may not use"
+        },
+        {
             "chapter past the end",
             Header + "  - kind: contents\n    chapters:\n      - {title: One, page: 2}\n      - {title: Two, page: 9}\n  - text: Hi.\n",
             "book.yaml:15: the chapter \"Two\" points to page 9, past the end of the book (its last page is 2)"
@@ -63,11 +73,10 @@ public sealed class SourceBadInputTests : IDisposable
 
         var run = ToolRun.Of("build", source, _temp.Combine("pack"));
 
-        Assert.Equal(1, run.ExitCode);
-        var error = Assert.Single(run.Errors);
+        Assert.True(run.ExitCode == 1 && run.Errors.Count == 1, $"{name}: {run.Output}");
+        var error = run.Errors[0];
         Assert.Contains(Path.Combine("books", "broken", expected), error, StringComparison.Ordinal);
         Assert.Contains("1 book failed", run.Output, StringComparison.Ordinal);
         Assert.Equal(["tiny-ballen"], PackContents.Read(_temp.Combine("pack")).Books.Keys);
-        _ = name;
     }
 }

@@ -82,6 +82,10 @@ internal static class SourceLibrary
         <svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 1000 1000"><rect width="1000" height="1000" fill="#202020"/></svg>
         """;
 
+    private const string Peeking = """
+        <svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 1000 1000"><image href="file:///etc/hostname" width="10" height="10"/></svg>
+        """;
+
     /// <summary>Writes the shared art and the given books; returns the content root.</summary>
     public static string Write(TempFolder folder, params (string Id, string Yaml)[] books)
     {
@@ -91,6 +95,7 @@ internal static class SourceLibrary
         {
             folder.Write($"content/books/{id}/book.yaml", yaml);
             folder.Write($"content/books/{id}/dark.svg", Dark);
+            folder.Write($"content/books/{id}/peeking.svg", Peeking);
         }
 
         return folder.Combine("content");

@@ -93,10 +93,8 @@ public sealed class ValidateTests : IDisposable
 
         var run = ToolRun.Of("validate", pack);
 
-        Assert.Equal(1, run.ExitCode);
-        Assert.Equal(lines, run.Errors.Count);
+        Assert.True(run.ExitCode == 1 && run.Errors.Count == lines, $"{name}: {run.Output}");
         Assert.Contains(run.Errors, e => e.Contains(expected, StringComparison.Ordinal));
-        _ = name;
     }
 
     [Fact]

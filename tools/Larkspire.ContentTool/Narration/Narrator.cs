@@ -30,7 +30,7 @@ internal sealed class Narrator(SpeechVoices voices, string? cacheFolder)
             return File.ReadAllBytes(cached);
         }
 
-        var work = Path.Combine(Path.GetTempPath(), $"larkspire-narration-{Environment.ProcessId}-{hash}");
+        var work = Path.Combine(Path.GetTempPath(), $"larkspire-narration-{Guid.NewGuid():N}");
         Directory.CreateDirectory(work);
         try
         {
@@ -42,7 +42,7 @@ internal sealed class Narrator(SpeechVoices voices, string? cacheFolder)
             if (cached is not null)
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(cached)!);
-                var temporary = cached + "." + Environment.ProcessId + ".tmp";
+                var temporary = $"{cached}.{Guid.NewGuid():N}.tmp";
                 File.WriteAllBytes(temporary, bytes);
                 File.Move(temporary, cached, overwrite: true);
             }

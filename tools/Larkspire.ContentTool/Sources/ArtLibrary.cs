@@ -11,8 +11,6 @@ internal sealed partial class ArtLibrary(string? sharedArtFolder)
 {
     private readonly ConcurrentDictionary<string, string> _texts = new(StringComparer.Ordinal);
 
-    public string? SharedArtFolder => sharedArtFolder;
-
     /// <summary>The part's SVG text, or null when no folder has it.</summary>
     public string? Find(string bookFolder, string partName, out string? path)
     {

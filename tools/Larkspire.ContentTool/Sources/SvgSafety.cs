@@ -39,11 +39,19 @@ internal static class SvgSafety
                 throw new BookProblem(file, line, $"the SVG uses <{element.Name.LocalName}>, which illustrations may not use");
             }
 
-            foreach (var attribute in element.Attributes())
+            foreach (var value in element.Attributes().Where(a => a.Name.LocalName == "href").Select(a => a.Value.Trim()))
             {
-                if (IsExternalReference(attribute))
+                if (!value.StartsWith('#'))
                 {
-                    throw new BookProblem(file, line, $"the SVG refers to \"{attribute.Value}\"; only references inside the drawing (#id) are allowed");
+                    throw new BookProblem(file, line, $"the SVG refers to \"{value}\"; only references inside the drawing (#id) are allowed");
+                }
+            }
+
+            foreach (var value in element.Attributes().Select(a => a.Value).Concat(element.Nodes().OfType<XText>().Select(t => t.Value)))
+            {
+                if (ExternalUrl(value) is { } url)
+                {
+                    throw new BookProblem(file, line, $"the SVG refers to \"{url}\"; only references inside the drawing (#id) are allowed");
                 }
             }
         }
@@ -67,26 +75,20 @@ internal static class SvgSafety
         return (width, height);
     }
 
-    private static bool IsExternalReference(XAttribute attribute)
+    private static string? ExternalUrl(string value)
     {
-        var value = attribute.Value.Trim();
-        if (attribute.Name.LocalName == "href")
-        {
-            return !value.StartsWith('#');
-        }
-
         var url = value.IndexOf("url(", StringComparison.OrdinalIgnoreCase);
         while (url >= 0)
         {
             var rest = value[(url + 4)..].TrimStart(' ', '\'', '"');
             if (!rest.StartsWith('#'))
             {
-                return true;
+                return value[url..Math.Min(value.Length, url + 60)];
             }
 
             url = value.IndexOf("url(", url + 4, StringComparison.OrdinalIgnoreCase);
         }
 
-        return false;
+        return value.Contains("@import", StringComparison.OrdinalIgnoreCase) ? "@import" : null;
     }
 }

@@ -19,10 +19,6 @@ internal sealed class BitmapArt(string path, SKRect region) : IPageArt
 
     public bool IsPaper => false;
 
-    public string Path => path;
-
-    public SKRect Region => region;
-
     public void Draw(SKCanvas canvas, SKSizeI size)
     {
         using var image = Decode(path);

@@ -8,8 +8,6 @@ internal sealed class SvgArt(string svgDocument, string origin) : IPageArt
 {
     public bool IsPaper => false;
 
-    public string Document => svgDocument;
-
     public void Draw(SKCanvas canvas, SKSizeI size)
     {
         canvas.Clear(Palette.Paper);

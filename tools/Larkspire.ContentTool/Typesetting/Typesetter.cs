@@ -77,7 +77,7 @@ internal sealed class Typesetter : IDisposable
         }
 
         var height = lines.Count == 0 ? 0 : lines[^1].Baseline + descent;
-        return new LaidOutText(lines, widest, height, bodySize, tooWide);
+        return new LaidOutText(lines, widest, height, tooWide);
     }
 
     public void Draw(SKCanvas canvas, LaidOutText block, SKRect area, TextAlignment alignment, SKColor colour)

@@ -6,10 +6,21 @@ namespace Larkspire.ContentTool.Validation;
 /// <summary>Decodes pictures and clips the way the app will, to prove a pack's files are whole.</summary>
 internal static class AssetDecoding
 {
+    private const long MaxPixels = 40_000_000;
+
     /// <summary>The picture's size, or null with a reason when it does not decode.</summary>
     public static SKSizeI? Picture(string path, out string reason)
     {
         reason = "";
+        using (var codec = SKCodec.Create(path))
+        {
+            if (codec is not null && (long)codec.Info.Width * codec.Info.Height > MaxPixels)
+            {
+                reason = $"is {codec.Info.Width}x{codec.Info.Height} pixels, too large for a page picture";
+                return null;
+            }
+        }
+
         using var bitmap = SKBitmap.Decode(path);
         if (bitmap is null || bitmap.Width == 0 || bitmap.Height == 0)
         {

@@ -51,7 +51,18 @@ internal static class PackValidator
                 continue;
             }
 
-            var result = PackReader.ReadBook(File.ReadAllText(path));
+            string json;
+            try
+            {
+                json = File.ReadAllText(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                problems.Add($"{entry.File}: the book record cannot be read: {e.Message}");
+                continue;
+            }
+
+            var result = PackReader.ReadBook(json);
             problems.AddRange(result.Problems.Select(p => $"{entry.File}: {p.Message}"));
             if (result.Value is not { } record)
             {
