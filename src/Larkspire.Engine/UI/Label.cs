@@ -14,6 +14,8 @@ public sealed class Label : Graphic, ILayoutElement
     private List<TextRun>? _runs;
     private LayoutKey _cachedKey;
     private TextLayoutResult? _cached;
+    private LayoutKey _measuredKey;
+    private TextLayoutResult? _measured;
     private bool _reportedMissingFonts;
     private bool _richText = true;
 
@@ -180,7 +182,19 @@ public sealed class Label : Graphic, ILayoutElement
     private TextLayoutResult? Measure(float width)
     {
         var fonts = Fonts();
-        return fonts is null ? null : TextLayout.Layout(Runs, Settings(width, 1f), fonts);
+        if (fonts is null)
+        {
+            return null;
+        }
+
+        var key = new LayoutKey(_text, RichText, FontSize, FontStyle, new Vector2(width, 0), WordWrap, LineSpacing, Alignment, TextOverflow.Overflow, false, 0);
+        if (_measured is null || key != _measuredKey)
+        {
+            _measuredKey = key;
+            _measured = TextLayout.Layout(Runs, Settings(width, 1f), fonts);
+        }
+
+        return _measured;
     }
 
     private TextLayoutSettings Settings(float width, float factor) =>
