@@ -19,7 +19,14 @@ public sealed class TransitionEventHandler : Component
 
     public void StartOfAnimationEnded() => GameManager.Instance?.EndChangeScene();
 
-    public void PlayEndTransition() => _Animator?.SetTrigger(KHasLoaded);
+    /// <summary>Raised each time "HasLoaded" is set.</summary>
+    public event Action? EndTransitionRequested;
+
+    public void PlayEndTransition()
+    {
+        _Animator?.SetTrigger(KHasLoaded);
+        EndTransitionRequested?.Invoke();
+    }
 
     public void UnloadTransitionScene() => GameManager.Instance?.UnloadScene(transitionSceneName);
 

@@ -42,15 +42,15 @@ public static class TransitionScenes
         new AnimatorControllerBuilder("SceneOverlay")
             .Trigger(TransitionEventHandler.KHasLoaded)
             .Bool(TransitionEventHandler.KScenesReady)
-            .State("Waiting", s => s.Loop().Sample((a, _) => SetCoverage(a, 0f)))
+            .State("Waiting", s => s.Sample((a, _) => SetCoverage(a, 0f)))
             .State("Cover", Theme.Theme.KOverlayHalfSeconds, s => s
                 .Sample((a, t) => SetCoverage(a, Easing.InOutCubic(t)))
                 .Event(1f, nameof(TransitionEventHandler.StartOfAnimationEnded), a => a.GetComponent<TransitionEventHandler>()?.StartOfAnimationEnded()))
-            .State("Covered", s => s.Loop().Sample((a, _) => SetCoverage(a, 1f)))
+            .State("Covered", s => s.Sample((a, _) => SetCoverage(a, 1f)))
             .State("Uncover", Theme.Theme.KOverlayHalfSeconds, s => s
                 .Sample((a, t) => SetCoverage(a, 1f - Easing.InOutCubic(t)))
                 .Event(1f, nameof(TransitionEventHandler.UnloadTransitionScene), a => a.GetComponent<TransitionEventHandler>()?.UnloadTransitionScene()))
-            .State("Uncovered", s => s.Loop().Sample((a, _) => SetCoverage(a, 0f)))
+            .State("Uncovered", s => s.Sample((a, _) => SetCoverage(a, 0f)))
             .DefaultState("Waiting")
             .Transition("Waiting", "Cover", t => t.WhenTriggered(TransitionEventHandler.KHasLoaded))
             .Transition("Cover", "Covered", t => t.AtEnd())
@@ -62,7 +62,7 @@ public static class TransitionScenes
     {
         if (animator.GetComponent<TransitionCover>() is { } cover)
         {
-            cover.Coverage = coverage;
+            cover.Coverage = coverage > 0.995f ? 1f : coverage < 0.005f ? 0f : coverage;
         }
     }
 }

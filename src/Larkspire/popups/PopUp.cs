@@ -11,6 +11,9 @@ public class PopUp : Component
 {
     public const string KShow = "Show";
 
+    /// <summary>Set with "Show" false, so a popup closed before it began to play in still plays out and ends.</summary>
+    public const string KDismissed = "Dismissed";
+
     public Animator? PopUpAnimator;
 
     private readonly List<FinalAnimationState> _markers = [];
@@ -19,7 +22,19 @@ public class PopUp : Component
 
     public virtual void Show() => PopUpAnimator?.SetBool(KShow, true);
 
-    public virtual void Hide() => PopUpAnimator?.SetBool(KShow, false);
+    public virtual void Hide()
+    {
+        if (PopUpAnimator is null)
+        {
+            return;
+        }
+
+        PopUpAnimator.SetBool(KShow, false);
+        if (PopUpAnimator.Controller?.Parameters.ContainsKey(KDismissed) == true)
+        {
+            PopUpAnimator.SetBool(KDismissed, true);
+        }
+    }
 
     /// <summary>Releases what the popup holds, before it is destroyed.</summary>
     public virtual void Clean()

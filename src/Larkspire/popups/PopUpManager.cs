@@ -1,4 +1,5 @@
 using Larkspire.Engine.Core;
+using Larkspire.Engine.UI;
 using Larkspire.Frame;
 
 namespace Larkspire.Popups;
@@ -14,6 +15,11 @@ public sealed class PopUpManager : Singleton<PopUpManager>
     public Template<PopUp>? ParentLockPopup;
 
     public GameObject? CustomContent;
+
+    /// <summary>The dimmed layer kept just beneath the newest popup; it catches taps meant for the scene.</summary>
+    public Image? Backdrop;
+
+    private float _backdropAlpha;
 
     private readonly List<PopUp> _waiting = [];
 
@@ -169,6 +175,27 @@ public sealed class PopUpManager : Singleton<PopUpManager>
         if (IsRegisteredInstance)
         {
             World.DontDestroyOnLoad(GameObject);
+        }
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (Backdrop is null)
+        {
+            return;
+        }
+
+        PopUps.RemoveAll(p => !p.IsAlive);
+        var target = PopUps.Count > 0 ? 1f : 0f;
+        var step = World.Time.DeltaTime / Theme.Theme.KPopupSeconds;
+        _backdropAlpha = target > _backdropAlpha ? MathF.Min(target, _backdropAlpha + step) : MathF.Max(target, _backdropAlpha - step);
+        Backdrop.Color = Theme.Theme.Backdrop.MultiplyAlpha(_backdropAlpha);
+        Backdrop.GameObject.SetActive(_backdropAlpha > 0f);
+        if (PopUps.Count > 0 && PopUps[^1].GameObject.Parent == Backdrop.GameObject.Parent)
+        {
+            var top = PopUps[^1].GameObject.GetSiblingIndex();
+            var own = Backdrop.GameObject.GetSiblingIndex();
+            Backdrop.GameObject.SetSiblingIndex(own < top ? top - 1 : top);
         }
     }
 }

@@ -33,6 +33,7 @@ public static class PopupFrame
 
     public static readonly AnimatorController Controller = new AnimatorControllerBuilder("Popup")
         .Bool(PopUp.KShow)
+        .Bool(PopUp.KDismissed)
         .State("Hidden", s => s.Set(Alpha, 0f).Set(CardScale, 0.9f))
         .State("Opening", Theme.Theme.KPopupSeconds, s => s.Track(Alpha, 0f, 1f, Easing.OutCubic).Track(CardScale, 0.9f, 1f, Easing.OutCubic))
         .State("Shown", s => s.Set(Alpha, 1f).Set(CardScale, 1f))
@@ -40,6 +41,7 @@ public static class PopupFrame
         .State("Closed", s => s.Set(Alpha, 0f))
         .DefaultState("Hidden")
         .Transition("Hidden", "Opening", t => t.WhenTrue(PopUp.KShow))
+        .Transition("Hidden", "Closing", t => t.WhenTrue(PopUp.KDismissed))
         .Transition("Opening", "Shown", t => t.AtEnd())
         .Transition("Opening", "Closing", t => t.WhenFalse(PopUp.KShow))
         .Transition("Shown", "Closing", t => t.WhenFalse(PopUp.KShow))

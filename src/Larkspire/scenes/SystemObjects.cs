@@ -1,0 +1,44 @@
+using Larkspire.Engine.Core;
+using Larkspire.Engine.UI;
+using Larkspire.Frame;
+using Larkspire.Popups;
+
+namespace Larkspire.Scenes;
+
+/// <summary>The long-lived service objects the application root creates at start, in order.</summary>
+public static class SystemObjects
+{
+    public const int KPopupSortOrder = 500;
+
+    public static Template<GameObject>[] Templates() =>
+    [
+        new(_ => PopUps()),
+        new(_ => Service<ScreenOrientationManager>("ScreenOrientationManager")),
+    ];
+
+    private static GameObject Service<T>(string name) where T : Component, new()
+    {
+        var obj = new GameObject(name);
+        obj.AddComponent<T>();
+        return obj;
+    }
+
+    private static GameObject PopUps()
+    {
+        var root = new GameObject("PopUpManager");
+        root.AddComponent<Canvas>(c => c.SortOrder = KPopupSortOrder);
+        var content = new GameObject("CustomContent", root);
+        content.Transform.Stretch();
+        var backdropObject = new GameObject("Backdrop", content);
+        backdropObject.Transform.Stretch();
+        var backdrop = backdropObject.AddComponent<Image>(i => i.Color = Color.Clear);
+        backdropObject.SetActive(false);
+        root.AddComponent<PopUpManager>(m =>
+        {
+            m.CustomContent = content;
+            m.Backdrop = backdrop;
+            m.DefaultPopup = DefaultPopup.CreateTemplate(withOkay: true, withVersion: false);
+        });
+        return root;
+    }
+}

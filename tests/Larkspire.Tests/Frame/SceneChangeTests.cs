@@ -1,0 +1,150 @@
+using Larkspire.Engine.Core;
+using Larkspire.Frame;
+using Larkspire.Popups;
+using Larkspire.Tests.Support;
+
+namespace Larkspire.Tests.Frame;
+
+public sealed class SceneChangeTests : IDisposable
+{
+    private readonly List<string> _journal = [];
+    private readonly AppHarness _app;
+
+    public SceneChangeTests()
+    {
+        SceneWitness.OnDestroy = null;
+        _app = new AppHarness(host =>
+        {
+            foreach (var name in new[] { "Library", "Book", "AudioScene" })
+            {
+                host.World.Scenes.Register(name, _ => new GameObject(name + "Root").AddComponent<SceneWitness>(w => { w.Journal = _journal; w.SceneName = name; }));
+            }
+        });
+        _app.Frames(2);
+        GameManager.Instance!.StartChangeScene(["Library"], [SceneNames.Start], TransitionType.None, 1f);
+        _app.Frames(2);
+        _journal.Clear();
+    }
+
+    private GameManager Manager => GameManager.Instance!;
+
+    public void Dispose() => _app.Dispose();
+
+    [Fact]
+    public void A_change_without_overlay_happens_at_once_and_sets_no_trigger()
+    {
+        Manager.StartChangeScene(["Book"], ["Library"], TransitionType.None, 1f);
+        _app.Frames(1);
+
+        Assert.False(_app.World.Scenes.IsLoaded("Library"));
+        Assert.True(_app.World.Scenes.IsLoaded("Book"));
+        Assert.Equal("Book", _app.World.Scenes.ActiveScene.Name);
+        Assert.DoesNotContain(_app.World.Scenes.LoadedScenes, s => Enum.TryParse<TransitionType>(s.Name, out _));
+        Assert.Null(Manager._CurrentTransitionEventHandler);
+    }
+
+    [Theory]
+    [InlineData(TransitionType.CrossFade)]
+    [InlineData(TransitionType.CircleSwipe)]
+    [InlineData(TransitionType.CurtainClose)]
+    public void Listening_mode_sets_has_loaded_once_for_the_overlay_and_once_per_new_scene(TransitionType overlay)
+    {
+        var triggers = 0;
+        Manager.StartChangeScene(["Book", "AudioScene"], ["Library"], overlay, 1f);
+        _app.Until(() => Manager._CurrentTransitionEventHandler is { IsAlive: true }, what: "the overlay's handler");
+        Manager._CurrentTransitionEventHandler!.EndTransitionRequested += () => triggers++;
+        var overlayLoad = _app.World.Scenes.IsLoaded(overlay.ToString()) ? 1 : 0;
+        _app.Until(() => !_app.World.Scenes.IsLoaded(overlay.ToString()), what: "the overlay to unload itself");
+
+        Assert.Equal(3, triggers + overlayLoad);
+        Assert.True(_app.World.Scenes.IsLoaded("Book"));
+        Assert.True(_app.World.Scenes.IsLoaded("AudioScene"));
+        Assert.False(_app.World.Scenes.IsLoaded("Library"));
+        Assert.Equal("AudioScene", _app.World.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void The_overlay_stays_covered_until_every_new_scene_has_loaded()
+    {
+        Manager.StartChangeScene(["Book", "AudioScene"], ["Library"], TransitionType.CurtainClose, 1f);
+        _app.Until(() => _journal.Contains("Library:destroyed"), what: "the old scene to unload");
+        var cover = _app.World.Scenes.FindObjectOfType<TransitionCover>()!;
+        Assert.Equal(1f, cover.Coverage);
+        _app.Until(() => cover.Coverage < 1f, what: "uncovering");
+        Assert.True(_app.World.Scenes.IsLoaded("Book") && _app.World.Scenes.IsLoaded("AudioScene"));
+    }
+
+    [Fact]
+    public void Popups_open_when_the_screen_is_covered_are_gone_before_the_old_scenes_unload()
+    {
+        var popups = PopUpManager.Instance!;
+        var first = popups.OpenDefault("one")!;
+        var waiting = popups.Queue(DefaultPopup.CreateTemplate());
+        SceneWitness.OnDestroy = () => _journal.Add(first.IsAlive || waiting.IsAlive ? "popup still there" : "popups gone");
+        Manager.StartChangeScene(["Book"], ["Library"], TransitionType.CircleSwipe, 1f);
+        _app.Until(() => _app.World.Scenes.IsLoaded("Book"), what: "the new scene");
+
+        Assert.Contains("popups gone", _journal);
+        Assert.DoesNotContain("popup still there", _journal);
+        Assert.Empty(popups.PopUps);
+        Assert.Empty(popups.Waiting);
+    }
+
+    [Fact]
+    public void Back_from_listening_unloads_the_listening_layer_then_the_book()
+    {
+        Manager.StartChangeScene(["Book", "AudioScene"], ["Library"], TransitionType.None, 1f);
+        _app.Frames(2);
+        _journal.Clear();
+        Manager.StartChangeScene(["Library"], ["AudioScene", "Book"], TransitionType.None, 1f);
+        _app.Frames(2);
+        Assert.Equal(["AudioScene:destroyed", "Book:destroyed"], _journal.Where(j => j.EndsWith(":destroyed", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_stale_overlay_handler_is_never_triggered_and_an_unknown_scene_is_skipped()
+    {
+        Manager.StartChangeScene(["Book"], ["Library"], TransitionType.CrossFade, 2f);
+        _app.Until(() => Manager._CurrentTransitionEventHandler is { IsAlive: true });
+        var handler = Manager._CurrentTransitionEventHandler!;
+        Assert.Equal(2f, handler._Animator!.Speed);
+        _app.Until(() => !handler.IsAlive, what: "the overlay to end");
+        var triggers = 0;
+        handler.EndTransitionRequested += () => triggers++;
+
+        Manager.StartChangeScene(["Library", "NoSuchScene"], ["Book"], TransitionType.None, 1f);
+        _app.Frames(2);
+        Assert.Equal(0, triggers);
+        Assert.True(_app.World.Scenes.IsLoaded("Library"));
+        Assert.DoesNotContain(_app.World.Logger.Entries, e => e.Message.Contains("NoSuchScene", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_second_application_root_removes_itself_and_makes_no_second_set_of_services()
+    {
+        var servicesBefore = _app.World.Scenes.FindObjectsOfType<PopUpManager>(includeInactive: true).Count;
+        _app.World.Scenes.Register("Another", _ => new GameObject("SecondRoot").AddComponent<GameManager>(g => g.SystemObjectTemplates = Scenes.SystemObjects.Templates()));
+        var first = Manager;
+        Manager.LoadScene("Another", true);
+        _app.Frames(3);
+
+        Assert.Same(first, GameManager.Instance);
+        Assert.Equal(servicesBefore, _app.World.Scenes.FindObjectsOfType<PopUpManager>(includeInactive: true).Count);
+        Assert.Null(_app.World.Scenes.GetSceneByName("Another")!.RootObjects[0].GetComponent<GameManager>());
+    }
+
+    private sealed class SceneWitness : Component
+    {
+        public static Action? OnDestroy { get; set; }
+
+        public List<string> Journal { get; set; } = [];
+
+        public string SceneName { get; set; } = "";
+
+        protected override void OnDestroyed()
+        {
+            OnDestroy?.Invoke();
+            Journal.Add($"{SceneName}:destroyed");
+        }
+    }
+}

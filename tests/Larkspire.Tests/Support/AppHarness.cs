@@ -1,0 +1,54 @@
+using Larkspire.Engine.Core;
+using Larkspire.Engine.Hosting;
+
+namespace Larkspire.Tests.Support;
+
+/// <summary>The whole app on the headless host, with a fresh data folder that is removed afterwards.</summary>
+internal sealed class AppHarness : IDisposable
+{
+    public AppHarness(Action<HeadlessHost>? beforeStart = null, int width = HostOptions.KDefaultWidth, int height = HostOptions.KDefaultHeight)
+    {
+        DataDirectory = Directory.CreateTempSubdirectory("larkspire-test-").FullName;
+        Host = new HeadlessHost(HostOptions.Default with { DataDirectory = DataDirectory, Width = width, Height = height });
+        Host.World.Logger.WriteToConsole = Environment.GetEnvironmentVariable("LARKSPIRE_TEST_LOG") == "1";
+        AppSetup.Configure(Host);
+        beforeStart?.Invoke(Host);
+        Host.Start();
+    }
+
+    public HeadlessHost Host { get; }
+
+    public World World => Host.World;
+
+    public string DataDirectory { get; }
+
+    public void Frames(int count = 1) => Host.RunFrames(count);
+
+    /// <summary>Runs frames until the condition holds, failing after the given number of frames.</summary>
+    public void Until(Func<bool> condition, int maxFrames = 600, string? what = null)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return;
+            }
+
+            Host.RunFrame();
+        }
+
+        Assert.Fail($"Gave up waiting after {maxFrames} frames{(what is null ? "" : ": " + what)}");
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        try
+        {
+            Directory.Delete(DataDirectory, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
