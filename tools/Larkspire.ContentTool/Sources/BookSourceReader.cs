@@ -267,7 +267,12 @@ internal sealed partial class BookSourceReader(ArtLibrary library)
         }
 
         var text = File.ReadAllText(path);
-        SvgSafety.ViewBox(SvgSafety.Parse(text, path, null), path, null);
+        var (width, height) = SvgSafety.ViewBox(SvgSafety.Parse(text, path, null), path, null);
+        if (MathF.Abs(width / height / (canvas.Width / canvas.Height) - 1) > 0.01f)
+        {
+            throw page.Problem("svg", $"{name} has a {width}x{height} viewBox; pages of this book are drawn on a {canvas.Width}x{canvas.Height} canvas");
+        }
+
         return new SvgArt(text, path);
     }
 
