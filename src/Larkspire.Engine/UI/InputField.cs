@@ -347,15 +347,15 @@ public sealed class InputField : Selectable
         var caret = origin + position;
         var offset = label.ScrollOffset;
         offset.X = Follow(offset.X, caret.X, 0, box.X);
-        offset.Y = Follow(offset.Y, caret.Y, height, box.Y);
+        offset.Y = LineType == LineType.MultiLine ? Follow(offset.Y, caret.Y, height, box.Y) : 0;
         label.ScrollOffset = offset;
     }
 
-    /// <summary>Shifts a scroll offset just enough that [at, at + extent] lies in [0, box].</summary>
+    /// <summary>Shifts a scroll offset just enough that [at, at + extent] lies in [0, box] (its start, if it cannot all fit).</summary>
     private static float Follow(float offset, float at, float extent, float box)
     {
         var shown = at + offset;
-        if (shown < 0)
+        if (shown < 0 || extent >= box)
         {
             return -at;
         }

@@ -19,11 +19,7 @@ public sealed class Label : Graphic, ILayoutElement
     private bool _reportedMissingFonts;
     private bool _richText = true;
 
-    public Label()
-    {
-        Color = new Color(40, 40, 40);
-        RaycastTarget = false;
-    }
+    public Label() => Color = new Color(40, 40, 40);
 
     public string Text
     {

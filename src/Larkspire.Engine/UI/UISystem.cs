@@ -25,6 +25,7 @@ public sealed class UISystem : IWorldSystem
 
     private readonly List<UINode> _nodes = [];
     private readonly List<GameObject> _hoverChain = [];
+    private readonly List<GameObject> _hoverScratch = [];
     private readonly PointerEventData _pointer = new();
     private World? _world;
     private Vector2? _lastPosition;
@@ -402,7 +403,8 @@ public sealed class UISystem : IWorldSystem
 
     private void UpdateHover(GameObject? hit)
     {
-        var chain = new List<GameObject>();
+        var chain = _hoverScratch;
+        chain.Clear();
         for (var o = hit; o is not null; o = o.Parent)
         {
             chain.Add(o);

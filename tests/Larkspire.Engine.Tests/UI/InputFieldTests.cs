@@ -180,6 +180,17 @@ public sealed class InputFieldTests : IDisposable
         Assert.DoesNotContain(hidden.Calls, c => c.StartsWith("rect (135, 100", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_single_line_longer_than_the_box_scrolls_to_keep_the_caret_in_view()
+    {
+        Focus();
+        _ui.Type(new string('w', 40));
+        Assert.Equal(new System.Numerics.Vector2(300 - 480, 0), _text.ScrollOffset);
+
+        _ui.Press(Key.Home);
+        Assert.Equal(System.Numerics.Vector2.Zero, _text.ScrollOffset);
+    }
+
     private void Focus()
     {
         _ui.Click(390, 120);
