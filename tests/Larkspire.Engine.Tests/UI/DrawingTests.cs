@@ -127,16 +127,45 @@ public sealed class DrawingTests : IDisposable
         var uvs = new List<Vector2>();
         Shapes.RadialFill(new RectF(10, 10, 100, 100), new RectF(0, 0, 1, 1), start, amount, clockwise, triangles, uvs);
 
-        var area = 0f;
-        for (var i = 0; i < triangles.Count; i += 3)
-        {
-            var (a, b, c) = (triangles[i], triangles[i + 1], triangles[i + 2]);
-            area += MathF.Abs(((b.X - a.X) * (c.Y - a.Y)) - ((c.X - a.X) * (b.Y - a.Y))) / 2f;
-        }
-
-        Assert.Equal(amount * 10000, area, 1);
+        Assert.Equal(amount * 10000, Area(triangles), 1);
         Assert.Equal(triangles.Count, uvs.Count);
         Assert.All(uvs, uv => Assert.InRange(uv.X, -1e-4f, 1.0001f));
+    }
+
+    [Theory]
+    [InlineData(0f, 360f, 0f)]
+    [InlineData(90f, 90f, 0f)]
+    [InlineData(0f, -180f, 0f)]
+    [InlineData(0f, 360f, 30f)]
+    [InlineData(45f, 90f, 30f)]
+    public void Sectors_and_rings_cover_their_arc(float start, float sweep, float inner)
+    {
+        var triangles = new List<Vector2>();
+        if (inner == 0)
+        {
+            Shapes.Sector(new Vector2(100, 100), 50, start, sweep, triangles);
+        }
+        else
+        {
+            Shapes.Ring(new Vector2(100, 100), inner, 50, start, sweep, triangles);
+        }
+
+        var expected = MathF.PI * ((50 * 50) - (inner * inner)) * MathF.Abs(sweep) / 360f;
+        Assert.InRange(Area(triangles), expected * 0.99f, expected);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(20f)]
+    [InlineData(500f)]
+    public void A_rounded_rectangle_loses_only_its_corners(float radius)
+    {
+        var triangles = new List<Vector2>();
+        Shapes.RoundedRect(new RectF(10, 10, 200, 100), radius, triangles);
+
+        var r = MathF.Min(radius, 50);
+        var expected = (200 * 100) - ((4 - MathF.PI) * r * r);
+        Assert.InRange(Area(triangles), expected * 0.995f, expected * 1.0001f);
     }
 
     [Fact]
@@ -153,6 +182,18 @@ public sealed class DrawingTests : IDisposable
 
         group.Alpha = 0;
         Assert.Empty(_ui.Render().Calls);
+    }
+
+    private static float Area(List<Vector2> triangles)
+    {
+        var area = 0f;
+        for (var i = 0; i < triangles.Count; i += 3)
+        {
+            var (a, b, c) = (triangles[i], triangles[i + 1], triangles[i + 2]);
+            area += MathF.Abs(((b.X - a.X) * (c.Y - a.Y)) - ((c.X - a.X) * (b.Y - a.Y))) / 2f;
+        }
+
+        return area;
     }
 
     private static void Fill(GameObject obj, string hex) => obj.GetComponent<Image>()!.Color = Color.FromHex(hex);
