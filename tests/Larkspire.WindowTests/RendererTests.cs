@@ -7,6 +7,7 @@ using StbImageSharp;
 namespace Larkspire.WindowTests;
 
 /// <summary>The Raylib renderer, drawing into a real window in this process and read back from a screenshot.</summary>
+[Collection(RaylibCollection.KName)]
 public sealed class RendererTests
 {
     [WindowFact]

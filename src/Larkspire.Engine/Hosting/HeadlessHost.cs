@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Larkspire.Engine.Audio;
 using Larkspire.Engine.Backends.Headless;
 using Larkspire.Engine.Hosting.Automation;
 using Larkspire.Engine.Input;
@@ -20,7 +21,7 @@ public sealed class HeadlessHost : Host
     {
         _window = new HeadlessWindow(Options.Width, Options.Height);
         GraphicsDevice = new HeadlessGraphicsDevice();
-        Attach(_window, new FixedStepClock(), GraphicsDevice);
+        Attach(_window, new FixedStepClock(), GraphicsDevice, new SilentAudioDevice());
         Input.InCharge = true;
     }
 

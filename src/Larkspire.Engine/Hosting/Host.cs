@@ -1,6 +1,8 @@
+using Larkspire.Engine.Audio;
 using Larkspire.Engine.Core;
 using Larkspire.Engine.Hosting.Automation;
 using Larkspire.Engine.Hosting.Fonts;
+using Larkspire.Engine.Platform;
 using Larkspire.Engine.Rendering;
 using Larkspire.Engine.UI;
 
@@ -13,6 +15,7 @@ namespace Larkspire.Engine.Hosting;
 /// </summary>
 public abstract class Host : IDisposable
 {
+    private readonly ScreenService _screen;
     private IHostWindow? _window;
     private IGraphicsDevice? _graphics;
     private FrameLoop? _loop;
@@ -24,6 +27,7 @@ public abstract class Host : IDisposable
         Options = options;
         World = new World(new Logger(), deterministic);
         Fonts = FontLibrary.Load(FontLibrary.FindDirectory());
+        _screen = new ScreenService(World);
         Steps = new AutomationSteps(this);
     }
 
@@ -32,6 +36,9 @@ public abstract class Host : IDisposable
     public World World { get; }
 
     public FontLibrary Fonts { get; }
+
+    /// <summary>The world's screen service: the host's own unless the app registered another.</summary>
+    public ScreenService Screen => World.Services.GetOrNull<ScreenService>() ?? _screen;
 
     public IHostWindow Window => _window ?? throw new InvalidOperationException("The host has no window yet");
 
@@ -87,6 +94,11 @@ public abstract class Host : IDisposable
 
         _started = true;
         World.MakeCurrent();
+        if (Options.Orientation is { } orientation)
+        {
+            SimulateOrientation(orientation);
+        }
+
         if (World.Scenes.IsRegistered(StartScene))
         {
             World.Scenes.LoadSceneNow(StartScene);
@@ -154,7 +166,17 @@ public abstract class Host : IDisposable
     public IReadOnlyList<UIElementInfo> VisibleElements() => World.GetSystem<UISystem>()?.ListVisibleElements(World) ?? [];
 
     /// <summary>Simulates a turn of the device, as the orientation key and <c>--orientation</c> do.</summary>
-    public void SimulateOrientation(string orientation) => _ = orientation;
+    public void SimulateOrientation(string orientation)
+    {
+        if (ScreenOrientationExtensions.TryParse(orientation, out var parsed))
+        {
+            Screen.Simulate(parsed);
+        }
+        else
+        {
+            Log.Error($"Unknown orientation {orientation}");
+        }
+    }
 
     public void Dispose()
     {
@@ -171,12 +193,16 @@ public abstract class Host : IDisposable
     }
 
     /// <summary>Called once by each host's constructor with what it made.</summary>
-    protected void Attach(IHostWindow window, IHostClock clock, IGraphicsDevice graphics)
+    protected void Attach(IHostWindow window, IHostClock clock, IGraphicsDevice graphics, IAudioDevice audio)
     {
         _window = window;
         _graphics = graphics;
         _loop = new FrameLoop(World, window, clock, Input);
+        _loop.OrientationKeyPressed += () => Screen.Simulate(Screen.NextSimulated());
+        _screen.ResizeRequested += size => window.Resize((int)size.X, (int)size.Y);
         World.ScreenSize = window.DrawableSize;
+        World.Services.Set(_screen);
+        AudioSystem.Install(World, audio);
         World.AddSystem(new UISystem());
         World.Services.Set<IGraphicsDevice>(graphics);
         World.Services.Set<IFontProvider>(Fonts);

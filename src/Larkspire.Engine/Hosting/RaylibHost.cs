@@ -1,3 +1,4 @@
+using Larkspire.Engine.Audio;
 using Larkspire.Engine.Backends.Raylib;
 
 namespace Larkspire.Engine.Hosting;
@@ -10,7 +11,7 @@ public sealed class RaylibHost : Host
     private RaylibHost(HostOptions options, RaylibWindow window)
         : base(options, deterministic: false)
     {
-        Attach(window, new RaylibClock(), new RaylibGraphicsDevice());
+        Attach(window, new RaylibClock(), new RaylibGraphicsDevice(), (IAudioDevice?)RaylibAudioDevice.TryOpen() ?? new SilentAudioDevice());
     }
 
     /// <summary>Opens the window; null (with a logged error) when there is no display to open it on.</summary>

@@ -4,6 +4,7 @@ using Larkspire.Engine.Core;
 using Larkspire.Engine.Hosting;
 using Larkspire.Engine.Hosting.Automation;
 using Larkspire.Engine.Input;
+using Larkspire.Engine.Platform;
 
 namespace Larkspire.Engine.Tests.Hosting;
 
@@ -145,6 +146,44 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.Equal(new Vector2(800, 1280), _host.World.ScreenSize);
         Assert.False(File.Exists("shot.png"));
         Assert.True(_host.World.Logger.Contains(LogLevel.Info, "only a window can take one"));
+    }
+
+    [Fact]
+    public void Rotating_turns_the_screen_and_reports_which_way_it_was_turned()
+    {
+        Assert.True(_host.RunScriptToEnd(["rotate portrait"]).Passed);
+        Assert.Equal(new Vector2(800, 1280), _host.World.ScreenSize);
+        Assert.Equal(ScreenOrientation.Portrait, _host.Screen.Orientation);
+
+        Assert.True(_host.RunScriptToEnd(["rotate portrait-upside-down"]).Passed);
+        Assert.Equal(new Vector2(800, 1280), _host.World.ScreenSize);
+        Assert.Equal(ScreenOrientation.PortraitUpsideDown, _host.Screen.Orientation);
+
+        Assert.True(_host.RunScriptToEnd(["rotate landscape-right"]).Passed);
+        Assert.Equal(new Vector2(1280, 800), _host.World.ScreenSize);
+        Assert.Equal(ScreenOrientation.LandscapeRight, _host.Screen.Orientation);
+    }
+
+    [Fact]
+    public void The_orientation_key_turns_the_device_unless_a_text_field_has_the_keyboard()
+    {
+        _host.PressKey(Key.O);
+        Assert.Equal(ScreenOrientation.LandscapeRight, _host.Screen.Orientation);
+
+        _host.Click(700, 130);
+        _host.PressKey(Key.O);
+        Assert.Equal(ScreenOrientation.LandscapeRight, _host.Screen.Orientation);
+    }
+
+    [Fact]
+    public void The_orientation_option_starts_the_app_turned()
+    {
+        using var turned = new HeadlessHost(HostOptions.Default with { Orientation = "portrait-upside-down" });
+        turned.World.Logger.WriteToConsole = false;
+        ShelfScene.Register(turned);
+        turned.RunFrames(2);
+        Assert.Equal(new Vector2(800, 1280), turned.World.ScreenSize);
+        Assert.Equal(ScreenOrientation.PortraitUpsideDown, turned.Screen.Orientation);
     }
 
     [Fact]

@@ -86,8 +86,24 @@ public sealed class AutomationSteps(Host host)
 
     public IEnumerator Rotate(string orientation)
     {
-        Host.SimulateOrientation(orientation);
-        yield return null;
+        if (!ScreenOrientationExtensions.TryParse(orientation, out var wanted))
+        {
+            throw new AutomationFailure($"Unknown orientation \"{orientation}\"");
+        }
+
+        Host.Screen.Simulate(wanted);
+        var end = Host.World.Time.TimeSinceStart + 2;
+        do
+        {
+            yield return null;
+            if (Host.Screen.Orientation == wanted)
+            {
+                yield break;
+            }
+        }
+        while (Host.World.Time.TimeSinceStart < end);
+
+        throw new AutomationFailure($"The screen stayed {Host.Screen.Orientation} ({Host.Window.DrawableSize.X}x{Host.Window.DrawableSize.Y})");
     }
 
     public IEnumerator Screenshot(string path)
