@@ -1,5 +1,4 @@
 using Larkspire.Engine.Hosting;
-using Larkspire.Engine.Platform;
 using Larkspire.Frame;
 using Larkspire.Scenes;
 
@@ -13,10 +12,6 @@ internal static class AppSetup
     public static void Configure(Host host)
     {
         host.Background = Theme.Theme.Background;
-        var screen = new ScreenService(host.World);
-        screen.ResizeRequested += size => host.Window.Resize((int)size.X, (int)size.Y);
-        host.World.Services.Set(screen);
-
         StartSceneBuilder.Register(host.World.Scenes);
         TransitionScenes.Register(host.World.Scenes);
         host.StartScene = SceneNames.Start;
