@@ -17,6 +17,8 @@ public sealed class ScreenService
     private ScreenOrientation _simulatedPortrait = ScreenOrientation.Portrait;
     private ScreenOrientation _simulatedLandscape = ScreenOrientation.LandscapeLeft;
     private int _sleepTimeout = KSystemSetting;
+    private ISleepInhibitor? _sleepInhibitor;
+    private (float Left, float Top, float Right, float Bottom) _insets;
 
     public ScreenService(World world) => _world = world;
 
@@ -32,8 +34,18 @@ public sealed class ScreenService
 
     public ScreenOrientation Orientation => Height > Width ? _simulatedPortrait : _simulatedLandscape;
 
-    /// <summary>The part of the screen free of notches and rounded corners: all of it on the desktop.</summary>
-    public RectF SafeArea => new(0, 0, Width, Height);
+    /// <summary>
+    /// The part of the screen free of notches and rounded corners, in screen pixels (y downwards): all of it on
+    /// the desktop unless <see cref="SimulateSafeAreaInsets"/> made margins.
+    /// </summary>
+    public RectF SafeArea
+    {
+        get
+        {
+            var (left, top, right, bottom) = _insets;
+            return new RectF(left, top, MathF.Max(0, Width - left - right), MathF.Max(0, Height - top - bottom));
+        }
+    }
 
     /// <summary>-1 keeps the screen awake; -2 leaves it to the system.</summary>
     public int SleepTimeout
@@ -47,9 +59,22 @@ public sealed class ScreenService
             }
 
             _sleepTimeout = value;
+            ApplySleepTimeout();
             SleepTimeoutChanged?.Invoke(value);
         }
     }
+
+    /// <summary>Keeps the screen awake through <paramref name="inhibitor"/> whenever <see cref="SleepTimeout"/> is <see cref="KNeverSleep"/>.</summary>
+    public void UseSleepInhibitor(ISleepInhibitor? inhibitor)
+    {
+        _sleepInhibitor?.Release();
+        _sleepInhibitor = inhibitor;
+        ApplySleepTimeout();
+    }
+
+    /// <summary>Simulates a screen with notches or rounded corners: the margins of the safe area, in pixels.</summary>
+    public void SimulateSafeAreaInsets(float left, float top, float right, float bottom) =>
+        _insets = (MathF.Max(0, left), MathF.Max(0, top), MathF.Max(0, right), MathF.Max(0, bottom));
 
     /// <summary>Simulates a device turn: sets which portrait or landscape value is reported, and asks for the window's shape to follow.</summary>
     public void Simulate(ScreenOrientation orientation)
@@ -80,4 +105,16 @@ public sealed class ScreenService
         ScreenOrientation.Portrait => ScreenOrientation.PortraitUpsideDown,
         _ => ScreenOrientation.LandscapeLeft,
     };
+
+    private void ApplySleepTimeout()
+    {
+        if (_sleepTimeout == KNeverSleep)
+        {
+            _sleepInhibitor?.Inhibit();
+        }
+        else
+        {
+            _sleepInhibitor?.Release();
+        }
+    }
 }

@@ -1,0 +1,302 @@
+using System.Text;
+using Larkspire.Engine.Audio;
+using Larkspire.Engine.Core;
+using Larkspire.Engine.Rendering;
+
+namespace Larkspire.Engine.Assets;
+
+/// <summary>
+/// Loads the catalogue's assets asynchronously by key, by location or through an <see cref="AssetReference"/>.
+/// Files are read and decoded through the world's background work; pictures are uploaded to the world's
+/// <see cref="IGraphicsDevice"/> on the main thread. Loads of one key as one type share one asset, counted by
+/// its handles and freed when the last handle is released (a picture's texture is destroyed, a clip drops its
+/// data). Every failure (unknown key, wrong kind, missing or damaged file) completes the handle with
+/// <see cref="AsyncOperationStatus.Failed"/> and a logged error. Main thread only.
+/// </summary>
+public sealed class AssetLoader
+{
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    private readonly World _world;
+    private readonly Dictionary<(string Key, Type Type), LoadEntry> _entries = [];
+    private readonly Dictionary<Type, (string[] Kinds, Func<TextAsset, object> Read)> _readers = [];
+    private readonly HashSet<AssetHandle> _live = [];
+
+    public AssetLoader(World world, AssetCatalogue catalogue)
+    {
+        _world = world;
+        Catalogue = catalogue;
+    }
+
+    public AssetCatalogue Catalogue { get; }
+
+    /// <summary>Handles given out and not yet released; a scene that leaks none leaves this where it found it.</summary>
+    public int LiveHandleCount => _live.Count;
+
+    /// <summary>Assets held (or being loaded) for at least one live handle.</summary>
+    public int LoadedAssetCount => _entries.Count;
+
+    /// <summary>The live handles, for a leak report.</summary>
+    public IReadOnlyList<string> DescribeLiveHandles() => [.. _live.Select(h => h.ToString())];
+
+    /// <summary>Makes this loader the world's <see cref="AssetLoader"/> service.</summary>
+    public static AssetLoader Install(World world, AssetCatalogue catalogue)
+    {
+        var loader = new AssetLoader(world, catalogue);
+        world.Services.Set(loader);
+        return loader;
+    }
+
+    /// <summary>
+    /// Lets <typeparamref name="T"/> be loaded from entries of the given kinds: the file is read as UTF-8 text and
+    /// <paramref name="read"/> turns it into the asset, off the main thread. An exception from it fails the load.
+    /// </summary>
+    public void RegisterReader<T>(Func<TextAsset, T> read, params string[] kinds)
+        where T : class
+    {
+        if (kinds.Length == 0 || !kinds.All(AssetKinds.IsKnown))
+        {
+            throw new ArgumentException($"A reader needs one or more of the kinds {string.Join(", ", AssetKinds.All)}", nameof(kinds));
+        }
+
+        _readers[typeof(T)] = (kinds, read);
+    }
+
+    public AssetHandle<T> LoadAssetAsync<T>(string key)
+        where T : class
+    {
+        if (Catalogue.TryGetLocation(key, out var location))
+        {
+            return LoadAssetAsync<T>(location);
+        }
+
+        return Failed<T>(key ?? "", $"Cannot load the asset \"{key}\": no content pack has an asset with that key");
+    }
+
+    public AssetHandle<T> LoadAssetAsync<T>(ResourceLocation location)
+        where T : class
+    {
+        if (KindMismatch(typeof(T), location) is { } problem)
+        {
+            return Failed<T>(location.Key, $"Cannot load the asset \"{location.Key}\" as {typeof(T).Name}: {problem}");
+        }
+
+        var id = (location.Key, typeof(T));
+        if (!_entries.TryGetValue(id, out var entry))
+        {
+            entry = new LoadEntry(location, typeof(T));
+            _entries.Add(id, entry);
+            Start(entry);
+        }
+
+        entry.ReferenceCount++;
+        var handle = Track(new AssetHandle<T>(location.Key, _world.MainThread, h => Released(entry, h)));
+        if (entry.IsDone)
+        {
+            _world.MainThread.Post(() => handle.Finish(entry.Result, null));
+        }
+        else
+        {
+            entry.Waiting.Add(handle);
+        }
+
+        return handle;
+    }
+
+    public AssetHandle<T> LoadAssetAsync<T>(AssetReference reference)
+        where T : class => reference.LoadAssetAsync<T>(this);
+
+    /// <summary>Every location carrying <paramref name="label"/> (an empty list when none does), in catalogue order.</summary>
+    public AssetHandle<IReadOnlyList<ResourceLocation>> LoadResourceLocationsAsync(string label)
+    {
+        var found = Catalogue.LocationsWithLabel(label);
+        var handle = Track(new AssetHandle<IReadOnlyList<ResourceLocation>>(label, _world.MainThread, Untrack));
+        _world.MainThread.Post(() => handle.Finish(found, null));
+        return handle;
+    }
+
+    private string? KindMismatch(Type type, ResourceLocation location)
+    {
+        string[] accepted;
+        if (type == typeof(Sprite))
+        {
+            accepted = [AssetKinds.Sprite];
+        }
+        else if (type == typeof(AudioClip))
+        {
+            accepted = [AssetKinds.Audio];
+        }
+        else if (type == typeof(TextAsset))
+        {
+            accepted = [AssetKinds.Text, AssetKinds.Book];
+        }
+        else if (_readers.TryGetValue(type, out var reader))
+        {
+            accepted = reader.Kinds;
+        }
+        else
+        {
+            return "that type of asset cannot be loaded";
+        }
+
+        return accepted.Contains(location.Kind, StringComparer.Ordinal) ? null : $"it is of kind \"{location.Kind}\"";
+    }
+
+    private void Start(LoadEntry entry)
+    {
+        var location = entry.Location;
+        var type = entry.Type;
+        var reader = _readers.GetValueOrDefault(type).Read;
+        _world.Background.Run(
+            () => ReadAndDecode(location, type, reader),
+            decoded => Loaded(entry, decoded),
+            error => Completed(entry, null, Describe(error)));
+    }
+
+    /// <summary>Runs off the main thread: touches nothing but the file and the decoders.</summary>
+    private static object ReadAndDecode(ResourceLocation location, Type type, Func<TextAsset, object>? reader)
+    {
+        if (!PackFilePath.TryResolve(location.PackFolder, location.File, out var path, out var reason))
+        {
+            throw new UnauthorizedAccessException(reason);
+        }
+
+        var bytes = File.ReadAllBytes(path);
+        if (type == typeof(Sprite))
+        {
+            return DecodedPicture.Decode(bytes);
+        }
+
+        if (type == typeof(AudioClip))
+        {
+            return AudioClipReader.Read(location.Key, bytes, path);
+        }
+
+        string text;
+        try
+        {
+            text = StrictUtf8.GetString(bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsSpan(3) : bytes);
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new InvalidDataException("the file is not UTF-8 text");
+        }
+
+        var asset = new TextAsset(location.Key, text, bytes);
+        return reader is null ? asset : reader(asset);
+    }
+
+    private void Loaded(LoadEntry entry, object decoded)
+    {
+        if (entry.ReferenceCount == 0)
+        {
+            Forget(entry);
+            return;
+        }
+
+        if (decoded is not DecodedPicture picture)
+        {
+            entry.Free = decoded switch
+            {
+                AudioClip clip => clip.UnloadAudioData,
+                IDisposable disposable => disposable.Dispose,
+                _ => null,
+            };
+            Completed(entry, decoded, null);
+            return;
+        }
+
+        if (!_world.Services.TryGet<IGraphicsDevice>(out var graphics))
+        {
+            Completed(entry, null, "there is no graphics device to show pictures on");
+            return;
+        }
+
+        ITexture texture;
+        try
+        {
+            texture = graphics.CreateTexture(picture.Width, picture.Height, picture.Rgba, entry.Location.Key);
+        }
+        catch (Exception e)
+        {
+            Completed(entry, null, $"the picture cannot be uploaded ({e.Message})");
+            return;
+        }
+
+        entry.Free = () => graphics.DestroyTexture(texture);
+        Completed(entry, new Sprite(texture, entry.Location.Key), null);
+    }
+
+    private void Completed(LoadEntry entry, object? result, string? error)
+    {
+        entry.IsDone = true;
+        entry.Result = result;
+        if (error is not null)
+        {
+            Log.Error($"Cannot load the asset \"{entry.Location.Key}\" from {entry.Location.File}: {error}");
+            Forget(entry);
+        }
+
+        var waiting = entry.Waiting.ToArray();
+        entry.Waiting.Clear();
+        foreach (var handle in waiting)
+        {
+            handle.Finish(result, error);
+        }
+    }
+
+    private void Released(LoadEntry entry, AssetHandle handle)
+    {
+        Untrack(handle);
+        entry.Waiting.Remove(handle);
+        entry.ReferenceCount--;
+        if (entry.ReferenceCount > 0 || !entry.IsDone)
+        {
+            return;
+        }
+
+        Forget(entry);
+        var free = entry.Free;
+        entry.Free = null;
+        entry.Result = null;
+        free?.Invoke();
+    }
+
+    /// <summary>Takes the entry out of the cache, so the next load of its key reads the file afresh.</summary>
+    private void Forget(LoadEntry entry)
+    {
+        var id = (entry.Location.Key, entry.Type);
+        if (_entries.TryGetValue(id, out var cached) && ReferenceEquals(cached, entry))
+        {
+            _entries.Remove(id);
+        }
+    }
+
+    private AssetHandle<T> Failed<T>(string name, string message)
+        where T : class
+    {
+        var handle = Track(new AssetHandle<T>(name, _world.MainThread, Untrack));
+        _world.MainThread.Post(() =>
+        {
+            Log.Error(message);
+            handle.Finish(null, message);
+        });
+        return handle;
+    }
+
+    private AssetHandle<T> Track<T>(AssetHandle<T> handle)
+        where T : class
+    {
+        _live.Add(handle);
+        return handle;
+    }
+
+    private void Untrack(AssetHandle handle) => _live.Remove(handle);
+
+    private static string Describe(Exception error) => error switch
+    {
+        FileNotFoundException or DirectoryNotFoundException => "the file is missing",
+        InvalidDataException or UnauthorizedAccessException or IOException => error.Message,
+        _ => $"{error.GetType().Name}: {error.Message}",
+    };
+}

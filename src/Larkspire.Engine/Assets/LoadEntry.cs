@@ -1,0 +1,20 @@
+namespace Larkspire.Engine.Assets;
+
+/// <summary>One asset of one type, shared by every handle that loaded it, and freed with the last of them.</summary>
+internal sealed class LoadEntry(ResourceLocation location, Type type)
+{
+    public ResourceLocation Location { get; } = location;
+
+    public Type Type { get; } = type;
+
+    public int ReferenceCount { get; set; }
+
+    public bool IsDone { get; set; }
+
+    public object? Result { get; set; }
+
+    /// <summary>Frees the result when the last handle goes.</summary>
+    public Action? Free { get; set; }
+
+    public List<AssetHandle> Waiting { get; } = [];
+}
