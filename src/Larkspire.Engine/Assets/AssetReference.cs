@@ -17,9 +17,11 @@ public class AssetReference(string? key)
     /// <summary>The asset of the last load, once it has succeeded and while it is not released.</summary>
     public object? Asset => OperationHandle is { IsReleased: false, Status: AsyncOperationStatus.Succeeded } handle ? handle.UntypedResult : null;
 
-    /// <summary>The key is well formed: not empty, no surrounding spaces, nothing unprintable. It says nothing of whether an asset has it.</summary>
-    public virtual bool RuntimeKeyIsValid() =>
-        AssetKey.Length > 0 && AssetKey.Trim().Length == AssetKey.Length && !AssetKey.Any(char.IsControl);
+    /// <summary>
+    /// The key could name an asset: it is not blank and holds nothing unprintable, as catalogues require. It says
+    /// nothing of whether a pack has that asset; a load of a key no pack has fails with a logged error.
+    /// </summary>
+    public virtual bool RuntimeKeyIsValid() => !string.IsNullOrWhiteSpace(AssetKey) && !AssetKey.Any(char.IsControl);
 
     /// <summary>Loads through the current world's <see cref="AssetLoader"/>.</summary>
     public AssetHandle<T> LoadAssetAsync<T>()
