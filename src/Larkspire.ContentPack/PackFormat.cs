@@ -10,4 +10,9 @@ public static class PackFormat
 
     /// <summary>The label carried by every book record; the app's repository finds the catalogue by it.</summary>
     public const string BooksLabel = "books";
+
+    /// <summary>The key of the book repository's settings, carried by the built-in pack.</summary>
+    public const string BookRepositoryKey = "BookRepository";
+
+    public const string BookRepositoryFileName = "book-repository.json";
 }

@@ -17,6 +17,7 @@ namespace Larkspire.ContentPack;
     WriteIndented = true)]
 [JsonSerializable(typeof(PackCatalogue))]
 [JsonSerializable(typeof(BookRecord))]
+[JsonSerializable(typeof(BookRepositoryRecord))]
 internal sealed partial class PackJsonContext : JsonSerializerContext
 {
 }

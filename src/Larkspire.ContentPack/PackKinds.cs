@@ -7,7 +7,10 @@ public static class PackKinds
     public const string Sprite = "sprite";
     public const string Audio = "audio";
 
-    public static IReadOnlyList<string> All { get; } = [Book, Sprite, Audio];
+    /// <summary>A text file read by the app, such as the book repository's settings.</summary>
+    public const string Text = "text";
 
-    public static bool IsKnown(string? kind) => kind is Book or Sprite or Audio;
+    public static IReadOnlyList<string> All { get; } = [Book, Sprite, Audio, Text];
+
+    public static bool IsKnown(string? kind) => kind is Book or Sprite or Audio or Text;
 }

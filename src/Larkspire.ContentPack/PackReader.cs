@@ -115,6 +115,32 @@ public static class PackReader
         return new PackReadResult<BookRecord>(valid ? record : null, problems);
     }
 
+    /// <summary>Parses the book repository's settings.</summary>
+    public static PackReadResult<BookRepositoryRecord> ReadBookRepository(string json)
+    {
+        BookRepositoryRecord? record;
+        try
+        {
+            record = JsonSerializer.Deserialize(json, PackJsonContext.Default.BookRepositoryRecord);
+        }
+        catch (JsonException e)
+        {
+            return Failed<BookRepositoryRecord>($"not valid book repository settings: {e.Message}");
+        }
+
+        if (record is null || string.IsNullOrWhiteSpace(record.DataObjectLabel))
+        {
+            return Failed<BookRepositoryRecord>("the book repository settings name no label");
+        }
+
+        if (record.Format is < 1 or > PackFormat.Current)
+        {
+            return Failed<BookRepositoryRecord>($"the book repository settings have format {record.Format}; this version reads formats 1 to {PackFormat.Current}");
+        }
+
+        return new PackReadResult<BookRepositoryRecord>(record, []);
+    }
+
     private static PackReadResult<T> Failed<T>(string message)
         where T : class => new(null, [PackProblem.Error(message)]);
 }

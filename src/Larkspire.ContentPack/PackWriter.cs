@@ -57,6 +57,17 @@ public sealed class PackWriter
         return entry;
     }
 
+    /// <summary>
+    /// Writes the book repository's settings: the app loads them to learn which label marks its book records.
+    /// The built-in pack carries them; further packs need not.
+    /// </summary>
+    public PackEntry AddBookRepository(string dataObjectLabel = PackFormat.BooksLabel)
+    {
+        var record = new BookRepositoryRecord { DataObjectLabel = dataObjectLabel };
+        var json = JsonSerializer.Serialize(record, PackJsonContext.Default.BookRepositoryRecord) + "\n";
+        return AddFile(PackFormat.BookRepositoryKey, PackKinds.Text, PackFormat.BookRepositoryFileName, Utf8NoBom.GetBytes(json));
+    }
+
     /// <summary>Writes an asset file into the pack and adds its entry.</summary>
     public PackEntry AddFile(string key, string kind, string file, ReadOnlySpan<byte> contents, IEnumerable<string>? labels = null)
     {

@@ -28,6 +28,14 @@ public sealed partial class PackDocumentationTests
         Assert.Equal("abcen", result.Value!.Id);
     }
 
+    [Fact]
+    public void The_repository_settings_example_reads()
+    {
+        var result = PackReader.ReadBookRepository(Examples.Single(e => e.Contains("\"dataObjectLabel\"", StringComparison.Ordinal)));
+
+        Assert.Equal(PackFormat.BooksLabel, result.Value!.DataObjectLabel);
+    }
+
     [GeneratedRegex("```json\\n(.*?)```", RegexOptions.Singleline)]
     private static partial Regex JsonBlock();
 }

@@ -1,5 +1,6 @@
 using Larkspire.Catalogue;
 using Larkspire.ContentPack;
+using Larkspire.Engine.Assets;
 
 namespace Larkspire.Tests.Catalogue;
 
@@ -23,6 +24,14 @@ public sealed class PackNamesTests
     public void Pack_names_are_the_app_names_in_value_order(string what, string[] pack, string[] app)
     {
         Assert.True(pack.SequenceEqual(app), $"{what}: pack [{string.Join(", ", pack)}] but app [{string.Join(", ", app)}]");
+    }
+
+    [Fact]
+    public void The_engine_reads_the_catalogue_the_writer_writes()
+    {
+        Assert.Equal(PackKinds.All.Order(StringComparer.Ordinal), AssetKinds.All.Order(StringComparer.Ordinal));
+        Assert.Equal(PackFormat.CatalogueFileName, AssetCatalogue.KFileName);
+        Assert.Equal(PackFormat.Current, AssetCatalogue.KFormat);
     }
 
     [Fact]

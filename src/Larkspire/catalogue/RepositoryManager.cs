@@ -1,0 +1,72 @@
+using Larkspire.Engine.Assets;
+using Larkspire.Engine.Core;
+using Larkspire.Frame;
+
+namespace Larkspire.Catalogue;
+
+/// <summary>
+/// The long-lived service that loads the book repository once per run and starts its catalogue load.
+/// Set <see cref="bookBookRepository"/> before the component is created (in AddComponent's initialiser).
+/// </summary>
+public sealed class RepositoryManager : Singleton<RepositoryManager>
+{
+    public delegate void OnRepositoriesCreated();
+
+    public AssetReferenceBookRepository? bookBookRepository;
+
+    /// <summary>True once the repository object has loaded; its catalogue may still be loading.</summary>
+    public bool isReady;
+
+    private BaseBookRepository? currentRepo;
+
+    /// <summary>Raised once the repository object has loaded, before its catalogue load starts.</summary>
+    public event OnRepositoriesCreated? onRepositoriesCreated;
+
+    /// <summary>The loaded repository, or null while it loads.</summary>
+    public static BaseBookRepository? BookRepository => Instance?.currentRepo;
+
+    public void UpdateRepository() => currentRepo?.Init();
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        if (!IsRegisteredInstance)
+        {
+            return;
+        }
+
+        if (bookBookRepository is null || !bookBookRepository.RuntimeKeyIsValid())
+        {
+            Log.Error("No book repository is set on the RepositoryManager");
+            return;
+        }
+
+        var loader = World.Services.Get<AssetLoader>();
+        BookAssetReaders.Register(loader, World.MainThread);
+        var load = bookBookRepository.LoadAssetAsync(loader);
+        World.DontDestroyOnLoad(GameObject);
+        load.Completed += loaded =>
+        {
+            if (loaded.Result is not { } repository)
+            {
+                Log.Error($"The book repository \"{bookBookRepository.AssetKey}\" could not be loaded; the library stays empty");
+                return;
+            }
+
+            currentRepo = repository;
+            isReady = true;
+            onRepositoriesCreated?.Invoke();
+            UpdateRepository();
+        };
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (IsRegisteredInstance && bookBookRepository?.OperationHandle is { } handle && handle.IsValid())
+        {
+            bookBookRepository.ReleaseAsset();
+        }
+
+        base.OnDestroyed();
+    }
+}
