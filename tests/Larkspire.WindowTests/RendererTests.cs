@@ -17,7 +17,7 @@ public sealed class RendererTests
         try
         {
             var shot = Path.Combine(folder, "gallery.png");
-            var image = Draw(shot);
+            var image = Draw(shot, folder);
             Assert.Equal((1280, 800), (image.Width, image.Height));
 
             Near(RendererGallery.Background, image, 44, 44, "the rounded corner is cut away");
@@ -52,9 +52,9 @@ public sealed class RendererTests
         }
     }
 
-    private static ImageResult Draw(string shot)
+    private static ImageResult Draw(string shot, string dataFolder)
     {
-        using var host = RaylibHost.Open(HostOptions.Default) ?? throw new InvalidOperationException("No window");
+        using var host = RaylibHost.Open(HostOptions.Default with { DataDirectory = dataFolder }) ?? throw new InvalidOperationException("No window");
         host.World.Logger.WriteToConsole = false;
         host.World.Scenes.Register("Empty", _ => { });
         host.StartScene = "Empty";

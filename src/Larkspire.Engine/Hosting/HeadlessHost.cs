@@ -15,10 +15,21 @@ namespace Larkspire.Engine.Hosting;
 public sealed class HeadlessHost : Host
 {
     private readonly HeadlessWindow _window;
+    private readonly string? _temporaryDataFolder;
 
+    /// <summary>
+    /// A host for the given options; without options (as tests make it) its data folder is a fresh temporary
+    /// one, removed when the host is disposed.
+    /// </summary>
     public HeadlessHost(HostOptions? options = null)
-        : base((options ?? HostOptions.Default) with { Headless = true }, deterministic: true)
+        : this(options ?? HostOptions.Default with { DataDirectory = MakeTemporaryFolder() }, options is null)
     {
+    }
+
+    private HeadlessHost(HostOptions options, bool ownsDataFolder)
+        : base(options with { Headless = true }, deterministic: true)
+    {
+        _temporaryDataFolder = ownsDataFolder ? options.DataDirectory : null;
         _window = new HeadlessWindow(Options.Width, Options.Height);
         GraphicsDevice = new HeadlessGraphicsDevice();
         Attach(_window, new FixedStepClock(), GraphicsDevice, new SilentAudioDevice());
@@ -29,6 +40,25 @@ public sealed class HeadlessHost : Host
 
     /// <summary>The draw calls of the last frame.</summary>
     public RecordingRenderer Renderer => _window.Renderer;
+
+    protected override void Closed()
+    {
+        if (_temporaryDataFolder is null)
+        {
+            return;
+        }
+
+        try
+        {
+            Directory.Delete(_temporaryDataFolder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Core.Log.Warning($"Cannot remove the temporary data folder {_temporaryDataFolder}: {e.Message}");
+        }
+    }
+
+    private static string MakeTemporaryFolder() => Directory.CreateTempSubdirectory("larkspire-headless-").FullName;
 
     public void RunFrames(int count)
     {

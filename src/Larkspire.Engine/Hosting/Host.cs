@@ -19,15 +19,29 @@ public abstract class Host : IDisposable
     private IHostWindow? _window;
     private IGraphicsDevice? _graphics;
     private FrameLoop? _loop;
+    private ISleepInhibitor? _sleepInhibitor;
     private bool _started;
     private bool _disposed;
 
+    /// <summary>
+    /// Makes the world and the services every host gives it: the data folder (with the log file in it), the
+    /// preference store, the fonts, the screen and the quit request.
+    /// </summary>
     protected Host(HostOptions options, bool deterministic)
     {
         Options = options;
         World = new World(new Logger(), deterministic);
+        DataFolder = DataFolder.Resolve(options.DataDirectory);
+        DataFolder.OpenLog(World.Logger);
+        Preferences = PreferenceStore.Open(DataFolder.Path);
         Fonts = FontLibrary.Load(FontLibrary.FindDirectory());
         _screen = new ScreenService(World);
+        var quit = new QuitRequest();
+        quit.Requested += Quit;
+        World.Services.Set(DataFolder);
+        World.Services.Set(Preferences);
+        World.Services.Set(quit);
+        World.Services.Set(_screen);
         Steps = new AutomationSteps(this);
     }
 
@@ -36,6 +50,10 @@ public abstract class Host : IDisposable
     public World World { get; }
 
     public FontLibrary Fonts { get; }
+
+    public DataFolder DataFolder { get; }
+
+    public PreferenceStore Preferences { get; }
 
     /// <summary>The world's screen service: the host's own unless the app registered another.</summary>
     public ScreenService Screen => World.Services.GetOrNull<ScreenService>() ?? _screen;
@@ -94,6 +112,10 @@ public abstract class Host : IDisposable
 
         _started = true;
         World.MakeCurrent();
+        var screen = Screen;
+        screen.ResizeRequested += size => Window.Resize((int)size.X, (int)size.Y);
+        _sleepInhibitor = CreateSleepInhibitor();
+        screen.UseSleepInhibitor(_sleepInhibitor);
         if (Options.Orientation is { } orientation)
         {
             SimulateOrientation(orientation);
@@ -187,10 +209,21 @@ public abstract class Host : IDisposable
 
         _disposed = true;
         World.Dispose();
+        _sleepInhibitor?.Dispose();
         (_graphics as IDisposable)?.Dispose();
         _window?.Dispose();
+        World.Logger.Dispose();
+        Closed();
         GC.SuppressFinalize(this);
     }
+
+    /// <summary>Runs last when the host is disposed, after the window and the log file have closed.</summary>
+    protected virtual void Closed()
+    {
+    }
+
+    /// <summary>What keeps the screen awake when the app asks it to; null where the host has no screen to keep.</summary>
+    protected virtual ISleepInhibitor? CreateSleepInhibitor() => null;
 
     /// <summary>Called once by each host's constructor with what it made.</summary>
     protected void Attach(IHostWindow window, IHostClock clock, IGraphicsDevice graphics, IAudioDevice audio)
@@ -199,9 +232,7 @@ public abstract class Host : IDisposable
         _graphics = graphics;
         _loop = new FrameLoop(World, window, clock, Input);
         _loop.OrientationKeyPressed += () => Screen.Simulate(Screen.NextSimulated());
-        _screen.ResizeRequested += size => window.Resize((int)size.X, (int)size.Y);
         World.ScreenSize = window.DrawableSize;
-        World.Services.Set(_screen);
         AudioSystem.Install(World, audio);
         World.AddSystem(new UISystem());
         World.Services.Set<IGraphicsDevice>(graphics);

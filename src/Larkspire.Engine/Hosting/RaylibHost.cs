@@ -1,5 +1,6 @@
 using Larkspire.Engine.Audio;
 using Larkspire.Engine.Backends.Raylib;
+using Larkspire.Engine.Platform;
 
 namespace Larkspire.Engine.Hosting;
 
@@ -13,6 +14,9 @@ public sealed class RaylibHost : Host
     {
         Attach(window, new RaylibClock(), new RaylibGraphicsDevice(), (IAudioDevice?)RaylibAudioDevice.TryOpen() ?? new SilentAudioDevice());
     }
+
+    protected override ISleepInhibitor? CreateSleepInhibitor() =>
+        X11WindowId.Find(KTitle) is { } window ? new XdgSleepInhibitor(window) : null;
 
     /// <summary>Opens the window; null (with a logged error) when there is no display to open it on.</summary>
     public static RaylibHost? Open(HostOptions options)

@@ -33,6 +33,25 @@ public sealed class HeadlessHostTests : IDisposable
     }
 
     [Fact]
+    public void Gives_the_world_a_temporary_data_folder_with_the_log_preferences_and_a_way_to_quit()
+    {
+        var folder = _host.DataFolder.Path;
+        Assert.StartsWith(Path.GetTempPath(), folder, StringComparison.Ordinal);
+        Assert.Same(_host.Preferences, _host.World.Services.Get<PreferenceStore>());
+        Assert.Same(_host.DataFolder, _host.World.Services.Get<DataFolder>());
+        _host.RunFrames(1);
+        _host.World.Logger.Write(LogLevel.Warning, "a note for the log file");
+        Assert.Contains("a note for the log file", File.ReadAllText(_host.DataFolder.LogFilePath), StringComparison.Ordinal);
+
+        Application.Quit(3);
+        Assert.True(_host.QuitRequested);
+        Assert.Equal(3, _host.ExitCode);
+
+        _host.Dispose();
+        Assert.False(Directory.Exists(folder));
+    }
+
+    [Fact]
     public void A_script_that_clicks_a_label_and_finds_the_result_passes()
     {
         var result = _host.RunScriptToEnd(["expect-text Ready", "expect-no-text Playing", "click-text Play", "expect-text Playing", "expect-scene Shelf"]);
@@ -178,12 +197,15 @@ public sealed class HeadlessHostTests : IDisposable
     [Fact]
     public void The_orientation_option_starts_the_app_turned()
     {
-        using var turned = new HeadlessHost(HostOptions.Default with { Orientation = "portrait-upside-down" });
+        var data = Directory.CreateTempSubdirectory("larkspire-turned-");
+        using var turned = new HeadlessHost(HostOptions.Default with { Orientation = "portrait-upside-down", DataDirectory = data.FullName });
         turned.World.Logger.WriteToConsole = false;
         ShelfScene.Register(turned);
         turned.RunFrames(2);
         Assert.Equal(new Vector2(800, 1280), turned.World.ScreenSize);
         Assert.Equal(ScreenOrientation.PortraitUpsideDown, turned.Screen.Orientation);
+        turned.Dispose();
+        data.Delete(recursive: true);
     }
 
     [Fact]
@@ -210,7 +232,7 @@ public sealed class HeadlessHostTests : IDisposable
             var script = Path.Combine(dir.FullName, "check.txt");
             File.WriteAllLines(script, ["expect-text Ready", "expect-text Dragons"]);
             Logger? logger = null;
-            var failed = HostProgram.Run(["--headless", "--script", script], [], host =>
+            var failed = HostProgram.Run(["--headless", "--script", script, "--data-dir", dir.FullName], [], host =>
             {
                 logger = host.World.Logger;
                 logger.WriteToConsole = false;
@@ -220,8 +242,8 @@ public sealed class HeadlessHostTests : IDisposable
             Assert.True(logger!.Contains(LogLevel.Error, "Script failed at line 2: expect-text Dragons"));
 
             File.WriteAllLines(script, ["expect-text Ready"]);
-            Assert.Equal(0, HostProgram.Run(["--headless", "--script", script], [], host => ShelfScene.Register(host)));
-            Assert.Equal(HostProgram.KExitUsage, HostProgram.Run(["--headless", "--script", Path.Combine(dir.FullName, "missing.txt")], [], host => ShelfScene.Register(host)));
+            Assert.Equal(0, HostProgram.Run(["--headless", "--script", script, "--data-dir", dir.FullName], [], host => ShelfScene.Register(host)));
+            Assert.Equal(HostProgram.KExitUsage, HostProgram.Run(["--headless", "--data-dir", dir.FullName, "--script", Path.Combine(dir.FullName, "missing.txt")], [], host => ShelfScene.Register(host)));
         }
         finally
         {
