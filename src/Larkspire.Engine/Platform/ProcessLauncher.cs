@@ -27,28 +27,35 @@ internal static class ProcessLauncher
     {
         start.RedirectStandardOutput = !start.UseShellExecute;
         start.RedirectStandardError = !start.UseShellExecute;
+        var process = new Process { StartInfo = start };
         try
         {
-            var process = Process.Start(start);
-            if (process is null)
+            if (start.UseShellExecute)
             {
+                process.Start();
+                process.Dispose();
                 return true;
             }
 
-            process.EnableRaisingEvents = true;
-            process.Exited += (_, _) => process.Dispose();
-            if (!start.UseShellExecute)
+            // Helpers' chatter is dropped; the process is let go once both of its outputs have closed.
+            var open = 2;
+            DataReceivedEventHandler closed = (_, e) =>
             {
-                process.OutputDataReceived += (_, _) => { };
-                process.ErrorDataReceived += (_, _) => { };
-                process.BeginOutputReadLine();
-                process.BeginErrorReadLine();
-            }
-
+                if (e.Data is null && Interlocked.Decrement(ref open) == 0)
+                {
+                    process.Dispose();
+                }
+            };
+            process.OutputDataReceived += closed;
+            process.ErrorDataReceived += closed;
+            process.Start();
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
             return true;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
+            process.Dispose();
             Log.Warning($"Cannot start {start.FileName}: {e.Message}");
             return false;
         }
