@@ -1,3 +1,5 @@
+using StbImageSharp;
+
 namespace Larkspire.WindowTests;
 
 /// <summary>The app run as a process with a script, without a window and with one.</summary>
@@ -36,5 +38,39 @@ public sealed class AppScriptTests
         using var app = new AppProcess();
         var run = await app.RunScriptAsync(headless: false, "wait-until-text Larkspire 10", "expect-text Larkspire", "expect-scene Start");
         Assert.True(run.ExitCode == 0, run.ToString());
+    }
+
+    [WindowFact]
+    public async Task The_window_follows_resizes_device_turns_and_full_screen()
+    {
+        using var app = new AppProcess();
+        string Shot(string name) => Path.Combine(app.Folder, name + ".png");
+        var run = await app.RunScriptAsync(
+            headless: false,
+            "wait-until-text Larkspire 10",
+            "resize 800 1280",
+            $"screenshot {Shot("resized")}",
+            "rotate landscape-right",
+            $"screenshot {Shot("turned")}",
+            "key f11",
+            "wait 0.5",
+            $"screenshot {Shot("full")}",
+            "key f11",
+            "wait 0.5",
+            $"screenshot {Shot("back")}");
+        Assert.True(run.ExitCode == 0, run.ToString());
+
+        Assert.Equal((800, 1280), Size(Shot("resized")));
+        Assert.Equal((1280, 800), Size(Shot("turned")));
+        var full = Size(Shot("full"));
+        Assert.True(full.Width >= 1280 && full.Height >= 800 && full != (1280, 800), $"full screen is {full}");
+        Assert.Equal((1280, 800), Size(Shot("back")));
+    }
+
+    private static (int Width, int Height) Size(string png)
+    {
+        using var file = File.OpenRead(png);
+        var info = ImageInfo.FromStream(file) ?? throw new InvalidDataException($"{png} is not a picture");
+        return (info.Width, info.Height);
     }
 }
