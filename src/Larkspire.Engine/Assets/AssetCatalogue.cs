@@ -38,6 +38,25 @@ public sealed class AssetCatalogue
         return catalogue;
     }
 
+    /// <summary>
+    /// The pack folders directly inside <paramref name="folder"/> (those with a catalogue file), ordered by name so
+    /// every run merges them the same way; none when the folder is missing or unreadable.
+    /// </summary>
+    public static IReadOnlyList<string> PackFoldersIn(string folder)
+    {
+        try
+        {
+            return Directory.Exists(folder)
+                ? [.. Directory.GetDirectories(folder).Where(d => File.Exists(Path.Combine(d, KFileName))).Order(StringComparer.Ordinal)]
+                : [];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot look for content packs in {folder}: {e.Message}");
+            return [];
+        }
+    }
+
     /// <summary>Reads the catalogue of one more pack folder; false, with a logged error, when it cannot be read at all.</summary>
     public bool AddPack(string packFolder)
     {

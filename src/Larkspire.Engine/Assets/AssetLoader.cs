@@ -49,7 +49,8 @@ public sealed class AssetLoader
 
     /// <summary>
     /// Lets <typeparamref name="T"/> be loaded from entries of the given kinds: the file is read as UTF-8 text and
-    /// <paramref name="read"/> turns it into the asset, off the main thread. An exception from it fails the load.
+    /// <paramref name="read"/> turns it into the asset. It runs off the main thread, so it touches neither the scene
+    /// nor the log; it throws to fail the load, and the message of what it throws is logged with the key.
     /// </summary>
     public void RegisterReader<T>(Func<TextAsset, T> read, params string[] kinds)
         where T : class

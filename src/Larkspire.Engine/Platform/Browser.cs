@@ -38,7 +38,7 @@ public static class Browser
         return start;
     }
 
-    internal static bool IsAllowed(string? url, out Uri uri)
+    private static bool IsAllowed(string? url, out Uri uri)
     {
         uri = null!;
         if (string.IsNullOrWhiteSpace(url) || url.Any(char.IsControl) || !Uri.TryCreate(url.Trim(), UriKind.Absolute, out var parsed))

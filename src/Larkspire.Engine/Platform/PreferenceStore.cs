@@ -67,15 +67,6 @@ public sealed class PreferenceStore
         }
     }
 
-    public void DeleteAll()
-    {
-        if (_values.Count > 0)
-        {
-            _values.Clear();
-            Changed();
-        }
-    }
-
     /// <summary>Writes the values if a change is not on disk yet; false, with a logged error, when the write fails.</summary>
     public bool Save()
     {

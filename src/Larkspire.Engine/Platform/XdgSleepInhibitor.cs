@@ -51,7 +51,7 @@ public sealed class XdgSleepInhibitor : ISleepInhibitor
 
     public void Dispose() => Release();
 
-    internal ProcessStartInfo? Command(string action)
+    private ProcessStartInfo? Command(string action)
     {
         if (_program is null)
         {

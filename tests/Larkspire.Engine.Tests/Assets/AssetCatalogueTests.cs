@@ -29,6 +29,21 @@ public sealed class AssetCatalogueTests : IDisposable
         Assert.True(_bed.Logger.Contains(LogLevel.Warning, "\"a/cover\" is already given by the pack"));
     }
 
+    [Fact]
+    public void The_packs_of_a_folder_are_the_subfolders_with_a_catalogue_in_name_order()
+    {
+        var packs = Path.Combine(_bed.Root, "packs");
+        foreach (var name in new[] { "b-class", "A-school", "a-home" })
+        {
+            PackFixture.WriteCatalogue(Path.Combine(packs, name), "{}");
+        }
+
+        Directory.CreateDirectory(Path.Combine(packs, "half-copied"));
+
+        Assert.Equal(["A-school", "a-home", "b-class"], AssetCatalogue.PackFoldersIn(packs).Select(Path.GetFileName));
+        Assert.Empty(AssetCatalogue.PackFoldersIn(Path.Combine(_bed.Root, "nowhere")));
+    }
+
     [Theory]
     [InlineData("""{ "key": "", "file": "a.png", "kind": "sprite" }""", "has an empty or unprintable key")]
     [InlineData("""{ "key": "x", "file": "a.png", "kind": "movie" }""", "has kind \"movie\"")]
