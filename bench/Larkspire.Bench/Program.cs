@@ -1,1 +1,15 @@
-return 0;
+using Larkspire.Bench.Catalogue;
+
+// One benchmark per subsystem, chosen by name: dotnet run -c Release --project bench/Larkspire.Bench -- NAME [options]
+var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)
+{
+    ["catalogue"] = CatalogueBenchmarks.Run,
+};
+
+if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))
+{
+    Console.Error.WriteLine($"Usage: Larkspire.Bench <{string.Join("|", benchmarks.Keys)}> [--quick]");
+    return args.Length == 0 ? 0 : 1;
+}
+
+return run(args[1..]);
