@@ -161,7 +161,7 @@ public abstract class Host : IDisposable
         if (Loop.Script?.Result is { } result && !QuitRequested)
         {
             Report(result);
-            Quit(result.Passed ? 0 : 1);
+            Quit(result.Passed ? 0 : HostProgram.KExitFailed);
         }
         else if (Window.CloseRequested)
         {
@@ -250,7 +250,7 @@ public abstract class Host : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Cannot read the script {path}: {e.Message}");
-            Quit(2);
+            Quit(HostProgram.KExitUsage);
             return;
         }
 

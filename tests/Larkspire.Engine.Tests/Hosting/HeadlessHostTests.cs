@@ -113,6 +113,17 @@ public sealed class HeadlessHostTests : IDisposable
     }
 
     [Fact]
+    public void A_double_click_is_a_second_click_within_the_double_click_time()
+    {
+        _host.DoubleClick(700, 500);
+        _host.RunFor(1);
+        _host.Click(700, 500);
+        _host.RunFor(1);
+        Assert.True(_host.RunScriptToEnd(["double-click 710 510"]).Passed);
+        Assert.Equal([1, 2, 1, 1, 2], _shelf.PageClickCounts);
+    }
+
+    [Fact]
     public void A_drag_moves_the_pressed_pointer_over_the_frames_its_time_needs()
     {
         _host.RunFrames(1);

@@ -9,7 +9,7 @@ namespace Larkspire.Engine.Tests.Hosting;
 
 /// <summary>
 /// A small scene to drive: a "Play" button that shows "Playing", an "Open shelf" button under an
-/// "Open book" popup button, a greyed-out "Locked" button, a name field, and a note that appears after two
+/// "Open book" popup button, a greyed-out "Locked" button, a name field, a page picture that counts clicks, and a note that appears after two
 /// seconds. Every frame's input is kept in <see cref="Frames"/>.
 /// </summary>
 internal sealed class ShelfScene
@@ -21,6 +21,9 @@ internal sealed class ShelfScene
     public List<string> Clicks { get; } = [];
 
     public InputField? NameField { get; private set; }
+
+    /// <summary>The click counts the page picture (at 600, 400, 300 x 200) was clicked with.</summary>
+    public List<int> PageClickCounts { get; } = [];
 
     public static ShelfScene Register(Host host)
     {
@@ -53,6 +56,11 @@ internal sealed class ShelfScene
         var textLabel = text.AddComponent<Label>();
         NameField = field.AddComponent<InputField>(f => f.TextComponent = textLabel);
 
+        var page = new GameObject("Page", root);
+        page.Transform.Place(Vector2.Zero, new Vector2(300, 200), new Vector2(600, 400), Vector2.Zero);
+        page.AddComponent<Image>();
+        page.AddComponent<ClickCounter>(c => c.Counts = PageClickCounts);
+
         var note = new GameObject("Note", root);
         note.Transform.Place(new Vector2(0.5f, 1), new Vector2(600, 60), new Vector2(0, -20));
         var noteLabel = note.AddComponent<Label>();
@@ -82,6 +90,13 @@ internal sealed class ShelfScene
             Frames.Add((i.PointerDown, i.PointerPressedThisFrame, i.PointerReleasedThisFrame, i.PointerPosition,
                 string.Join(",", i.KeysPressed), i.TypedText, i.WheelDelta, i.Control));
         }
+    }
+
+    private sealed class ClickCounter : Component, IPointerClickHandler
+    {
+        public List<int> Counts { get; set; } = [];
+
+        public void OnPointerClick(PointerEventData eventData) => Counts.Add(eventData.ClickCount);
     }
 
     private sealed class Delayed : Component
