@@ -10,7 +10,7 @@ public sealed class BookDataManager(BaseBookRepository repo)
     public List<BookData> LoadDisplayBooks(BookDataSearch search, IEnumerable<string> favourites, IEnumerable<string> disabled)
     {
         IReadOnlyList<BookData> books = repo.GetAllBooks();
-        var searchTags = search.FilterTagCollection?.FilterTags;
+        var searchTags = search.FilterTagCollection.FilterTags;
 
         if (searchTags is { Count: > 0 })
         {
@@ -29,7 +29,7 @@ public sealed class BookDataManager(BaseBookRepository repo)
             books = books.Where(book => !hidden.Contains(book.Id)).ToList();
         }
 
-        var ageFilters = searchTags is null ? [] : search.FilterTagCollection!.FindFilterTags(BookTagType.READINGLEVEL);
+        var ageFilters = search.FilterTagCollection.FindFilterTags(BookTagType.READINGLEVEL);
         return ageFilters.Count > 0 ? OrderByCustomOrder(books, ageFilters) : OrderLevelByLevel(books);
     }
 
