@@ -1,5 +1,6 @@
 using Larkspire.Engine.Hosting;
 using Larkspire.Frame;
+using Larkspire.Profiles;
 using Larkspire.Scenes;
 
 namespace Larkspire;
@@ -12,6 +13,7 @@ internal static class AppSetup
     public static void Configure(Host host)
     {
         host.Background = Theme.Theme.Background;
+        host.World.Services.Set(new ProfileStorage(host.DataFolder.Path, TimeProvider.System));
         StartSceneBuilder.Register(host.World.Scenes);
         TransitionScenes.Register(host.World.Scenes);
         host.StartScene = SceneNames.Start;

@@ -2,6 +2,7 @@ using Larkspire.Engine.Core;
 using Larkspire.Engine.UI;
 using Larkspire.Frame;
 using Larkspire.Popups;
+using Larkspire.Profiles;
 
 namespace Larkspire.Scenes;
 
@@ -14,11 +15,13 @@ public static class SystemObjects
     [
         new(_ => PopUps()),
         new(_ => Service<ScreenOrientationManager>("ScreenOrientationManager")),
+        new(_ => Service<ProfileManager>("ProfileManager")),
     ];
 
     private static GameObject Service<T>(string name) where T : Component, new()
     {
         var obj = new GameObject(name);
+        obj.World.DontDestroyOnLoad(obj);
         obj.AddComponent<T>();
         return obj;
     }
@@ -26,6 +29,7 @@ public static class SystemObjects
     private static GameObject PopUps()
     {
         var root = new GameObject("PopUpManager");
+        root.World.DontDestroyOnLoad(root);
         root.AddComponent<Canvas>(c => c.SortOrder = KPopupSortOrder);
         var content = new GameObject("CustomContent", root);
         content.Transform.Stretch();
