@@ -60,7 +60,7 @@ public sealed class PackWriterTests
 
     [Theory]
     [InlineData("../outside.png")]
-    [InlineData("/tmp/outside.png")]
+    [InlineData("/outside.png")]
     [InlineData("pictures\\cover.png")]
     public void Files_outside_the_pack_are_refused(string file)
     {
