@@ -30,7 +30,7 @@ internal sealed class AppProcess : IDisposable
         return await RunAsync(args);
     }
 
-    public async Task<AppRun> RunAsync(IEnumerable<string> args)
+    public async Task<AppRun> RunAsync(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var app = Path.Combine(AppContext.BaseDirectory, "Larkspire.dll");
         var start = new ProcessStartInfo("dotnet")
@@ -39,6 +39,11 @@ internal sealed class AppProcess : IDisposable
             RedirectStandardError = true,
             WorkingDirectory = Folder,
         };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            start.Environment[name] = value;
+        }
+
         start.ArgumentList.Add("exec");
         start.ArgumentList.Add(app);
         foreach (var a in args)

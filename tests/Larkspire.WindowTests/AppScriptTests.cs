@@ -32,6 +32,15 @@ public sealed class AppScriptTests
         Assert.Contains("--script FILE", run.Errors, StringComparison.Ordinal);
     }
 
+    [LinuxFact]
+    public async Task Without_a_display_the_window_is_not_opened_and_the_app_says_why()
+    {
+        using var app = new AppProcess();
+        var run = await app.RunAsync(["--data-dir", app.DataFolder], new Dictionary<string, string?> { ["DISPLAY"] = null });
+        Assert.True(run.ExitCode == 3, run.ToString());
+        Assert.Contains("Cannot open a window", run.Errors, StringComparison.Ordinal);
+    }
+
     [WindowFact]
     public async Task A_script_that_finds_the_apps_name_passes_on_the_window()
     {

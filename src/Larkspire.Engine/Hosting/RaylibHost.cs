@@ -16,7 +16,7 @@ public sealed class RaylibHost : Host
     }
 
     protected override ISleepInhibitor? CreateSleepInhibitor() =>
-        X11WindowId.Find(KTitle) is { } window ? new XdgSleepInhibitor(window) : null;
+        X11Desktop.FindWindow(KTitle) is { } window ? new XdgSleepInhibitor(window) : null;
 
     /// <summary>Opens the window; null (with a logged error) when there is no display to open it on.</summary>
     public static RaylibHost? Open(HostOptions options)

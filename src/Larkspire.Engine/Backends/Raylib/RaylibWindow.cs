@@ -41,6 +41,12 @@ public sealed class RaylibWindow : IHostWindow
     /// <summary>Opens the window, or returns null when no display can show one.</summary>
     public static RaylibWindow? Open(string title, int width, int height)
     {
+        if (OperatingSystem.IsLinux() && !X11Desktop.IsDisplayReachable())
+        {
+            Log.Error("Cannot open a window: no X display is reachable (set DISPLAY, or run with --headless)");
+            return null;
+        }
+
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         const ConfigFlags KFlags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         RL.SetConfigFlags(KFlags | ConfigFlags.Msaa4xHint);
@@ -53,7 +59,7 @@ public sealed class RaylibWindow : IHostWindow
 
         if (!RL.IsWindowReady())
         {
-            Log.Error("Cannot open a window: no display is available (try --headless)");
+            Log.Error("Cannot open a window on this display (try --headless)");
             return null;
         }
 

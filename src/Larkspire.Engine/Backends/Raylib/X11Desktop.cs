@@ -3,17 +3,43 @@ using System.Runtime.InteropServices;
 namespace Larkspire.Engine.Backends.Raylib;
 
 /// <summary>
-/// Finds the X11 id of this process's window, which desktop tools such as xdg-screensaver take. Raylib only
-/// hands out its windowing library's own pointer, so the window is looked up by process id and title.
+/// What the window needs to ask the X server itself: whether one can be reached at all (Raylib crashes when
+/// it opens a window without one), and the X11 id of this process's window, which desktop tools such as
+/// xdg-screensaver take (Raylib only hands out its windowing library's own pointer).
 /// </summary>
-internal static partial class X11WindowId
+internal static partial class X11Desktop
 {
     private const string KLibrary = "libX11.so.6";
     private const nuint KAnyPropertyType = 0;
     private const int KSearchLimit = 4096;
 
-    /// <summary>The window's id, or null off X11 or when it cannot be found.</summary>
-    public static ulong? Find(string title)
+    /// <summary>False when <c>DISPLAY</c> names no X server that answers, or Xlib is not installed.</summary>
+    public static bool IsDisplayReachable()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return false;
+        }
+
+        try
+        {
+            var display = XOpenDisplay(0);
+            if (display == 0)
+            {
+                return false;
+            }
+
+            _ = XCloseDisplay(display);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The id of this process's window with the given title, or null off X11 or when it cannot be found.</summary>
+    public static ulong? FindWindow(string title)
     {
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
