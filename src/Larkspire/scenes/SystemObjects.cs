@@ -1,3 +1,5 @@
+using Larkspire.Catalogue;
+using Larkspire.ContentPack;
 using Larkspire.Engine.Core;
 using Larkspire.Engine.UI;
 using Larkspire.Frame;
@@ -16,6 +18,7 @@ public static class SystemObjects
         new(_ => PopUps()),
         new(_ => Service<ScreenOrientationManager>("ScreenOrientationManager")),
         new(_ => Service<ProfileManager>("ProfileManager")),
+        new(_ => Repository()),
     ];
 
     private static GameObject Service<T>(string name) where T : Component, new()
@@ -23,6 +26,14 @@ public static class SystemObjects
         var obj = new GameObject(name);
         obj.World.DontDestroyOnLoad(obj);
         obj.AddComponent<T>();
+        return obj;
+    }
+
+    private static GameObject Repository()
+    {
+        var obj = new GameObject("RepositoryManager");
+        obj.World.DontDestroyOnLoad(obj);
+        obj.AddComponent<RepositoryManager>(m => m.bookBookRepository = new AssetReferenceBookRepository(PackFormat.BookRepositoryKey));
         return obj;
     }
 

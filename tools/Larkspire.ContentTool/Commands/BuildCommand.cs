@@ -25,6 +25,6 @@ internal sealed class BuildCommand(ToolServices services) : Command<BuildCommand
         using var tools = MakingTools.Open(settings, services, cacheByDefault: true);
         var reader = new BookSourceReader(new ArtLibrary(sharedArt));
         var jobs = folders.Select(folder => new BookJob(Path.GetFileName(folder), () => reader.Read(folder))).ToList();
-        return new PackRun(services.Console, tools.Fonts, tools.Narrator).Run(jobs, settings.Out);
+        return new PackRun(services.Console, tools.Fonts, tools.Narrator).Run(jobs, settings.Out, withRepository: true);
     }
 }

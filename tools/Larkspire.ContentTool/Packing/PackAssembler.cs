@@ -8,10 +8,19 @@ namespace Larkspire.ContentTool.Packing;
 /// </summary>
 internal static class PackAssembler
 {
-    public static void Write(string packFolder, IEnumerable<BuiltBook> books)
+    /// <summary>
+    /// A pack that is a whole library (one built from book sources) also carries the repository settings the app
+    /// loads its catalogue through; imported packs add books to a library and leave them out.
+    /// </summary>
+    public static void Write(string packFolder, IEnumerable<BuiltBook> books, bool withRepository = false)
     {
         var previous = PreviousFiles(packFolder);
         var writer = new PackWriter(packFolder);
+        if (withRepository)
+        {
+            writer.AddBookRepository();
+        }
+
         foreach (var book in books.OrderBy(b => b.Record.Id, StringComparer.Ordinal))
         {
             foreach (var file in book.Files)
