@@ -1,0 +1,7 @@
+namespace Larkspire.Frame;
+
+/// <summary>A ticket from the review service that allows one launch of its rating flow.</summary>
+public sealed class ReviewInfo
+{
+    internal bool IsUsed { get; set; }
+}

@@ -1,0 +1,7 @@
+namespace Larkspire.Frame;
+
+/// <summary>Something that can ask the store to show its rating dialog.</summary>
+public interface iReviewPrompt
+{
+    void RequestReview();
+}

@@ -1,0 +1,297 @@
+using System.Numerics;
+using Larkspire.Catalogue;
+using Larkspire.Engine.Core;
+using Larkspire.Engine.UI;
+using Larkspire.Frame;
+using Larkspire.Profiles;
+
+namespace Larkspire.Reading;
+
+/// <summary>
+/// The reading scene's controller: creates the <see cref="BookController"/> for the current book, places
+/// page views in the left, middle and right slots, keeps the views of the spread being shown or built, and
+/// takes the reader back to the library. Every scene object it uses is set before it is created, so it must
+/// be the last thing the scene adds.
+/// </summary>
+public sealed class BookScene : Component
+{
+    public const string KRotateDevice = "Rotate device";
+    public const string KLastPageCounter = "LastPage";
+    public const int KLastPageCountLimit = 3;
+
+    public Template<GameObject>? FavouritePanelTemplate;
+
+    public Template<ContinueReading>? ContinueReadingTemplate;
+
+    public Button? NextButton;
+
+    public Button? PreviousButton;
+
+    public GameObject? LeftSpawnPosition;
+
+    public GameObject? MiddleSpawnPosition;
+
+    public GameObject? RightSpawnPosition;
+
+    public Label? PageText;
+
+    /// <summary>Keeps the spread at the shape of the pages it shows, as large as the book's area allows.</summary>
+    public AspectRatioFitter? SpreadFitter;
+
+    public readonly List<GameObject?> Pages = [];
+
+    public BookController? Controller;
+
+    public GameObject? OverlayPanel;
+
+    private BookData? _currentBook;
+    private float _spreadAspect = 1f;
+
+    public delegate void BookChanged(int newPageNumber);
+
+    public event BookChanged? bookPageChanged;
+
+    public int PagesDisplayedLimit { get; set; } = 1;
+
+    public int PagesDisplayedCount => Pages.Count;
+
+    public BookContentData? GetCurrentBookContent() => _currentBook?.content;
+
+    public int GetCurrentPage() => Controller?.CurrentPageIndex ?? 0;
+
+    public int GetCurrentPageLimit() => (_currentBook?.content.NumberOfPages ?? 0) - 1;
+
+    public int GetLowestVisiblePageIndex() => Controller?.LowestVisiblePageIndex() ?? 0;
+
+    /// <summary>The last page is visible; also true when there is no book to turn through.</summary>
+    public bool IsPageLimitReached() => Controller is null || Controller.HighestVisiblePageIndex() >= GetCurrentPageLimit();
+
+    public bool DoesBookHaveContentsPage() => Controller?.DoesBookHaveContentsPage() ?? false;
+
+    public void ReturnToContents() => Controller?.ReturnToContents();
+
+    public bool JumpToPage(BasePageData pageData) => Controller?.JumpToPageData(pageData) ?? false;
+
+    public bool NextPage()
+    {
+        if (Controller is null)
+        {
+            return false;
+        }
+
+        var moved = Controller.NextPage();
+        if (IsPageLimitReached())
+        {
+            ReviewPromptManager.Instance.TriggerReviewByNavigationCount(KLastPageCounter, KLastPageCountLimit, true);
+        }
+
+        return moved;
+    }
+
+    public bool PreviousPage() => Controller?.PreviousPage() ?? false;
+
+    public void HandleBackButtonClicked()
+    {
+        if (GameManager.Instance is not { } game)
+        {
+            Log.Error("The book cannot be left: there is no GameManager");
+            return;
+        }
+
+        string[] unload = World.Scenes.IsLoaded(SceneNames.KAudioScene) ? [SceneNames.KAudioScene, SceneNames.KBook] : [SceneNames.KBook];
+        game.StartChangeScene([SceneNames.Library], unload, TransitionType.CurtainClose, 1.0f);
+    }
+
+    public BasePage? SpawnPage(PageTemplate? template, SpawnPosition position, float aspectRatio)
+    {
+        if (template is null)
+        {
+            Pages.Add(null);
+            return null;
+        }
+
+        var parent = position switch
+        {
+            SpawnPosition.leftPage => LeftSpawnPosition,
+            SpawnPosition.middlePage => MiddleSpawnPosition,
+            _ => RightSpawnPosition,
+        };
+        var view = template.Instantiate(parent);
+        Pages.Add(view.GameObject);
+        Place(view.GameObject, position, aspectRatio);
+        return view;
+    }
+
+    public void ClearPages()
+    {
+        var keep = Controller?.activePageCount ?? 0;
+        var drop = Pages.Count - keep;
+        if (drop <= 0)
+        {
+            return;
+        }
+
+        for (var i = 0; i < drop; i++)
+        {
+            if (Pages[i] is { } old)
+            {
+                old.SetActive(false);
+                GameObject.Destroy(old);
+            }
+        }
+
+        Pages.RemoveRange(0, drop);
+    }
+
+    public void DisplayPages()
+    {
+        if (SpreadFitter is not null)
+        {
+            SpreadFitter.AspectRatio = _spreadAspect;
+        }
+
+        foreach (var entry in Pages)
+        {
+            if (entry is null)
+            {
+                continue;
+            }
+
+            entry.SetActive(true);
+            entry.GetComponent<PicturePage>()?.DrawPageImage();
+            entry.GetComponent<ContentsPage>()?.DrawChapterRows();
+        }
+
+        OverlayPanel?.SetActive(true);
+    }
+
+    /// <summary>Puts the end-of-book panel in the right slot; it shows with the spread it belongs to.</summary>
+    public void AddFavouritePanel(SpawnPosition position, float aspectRatio)
+    {
+        ClearOverlayPanel();
+        if (FavouritePanelTemplate is null)
+        {
+            return;
+        }
+
+        OverlayPanel = FavouritePanelTemplate.Instantiate(RightSpawnPosition);
+        OverlayPanel.SetActive(false);
+        Place(OverlayPanel, position, aspectRatio);
+    }
+
+    public void ClearOverlayPanel()
+    {
+        if (OverlayPanel is null)
+        {
+            return;
+        }
+
+        OverlayPanel.SetActive(false);
+        GameObject.Destroy(OverlayPanel);
+        OverlayPanel = null;
+    }
+
+    public void RaisePageChangedEvent(int newPageNumber)
+    {
+        bookPageChanged?.Invoke(newPageNumber);
+        if (_currentBook is not null)
+        {
+            ProfileManager.Instance?.ReadingProgress.UpdateReadProgress(_currentBook, newPageNumber, PagesDisplayedCount);
+        }
+    }
+
+    public void ToggleOrientationMessage(bool displayMessage)
+    {
+        if (World.Scenes.FindObjectOfType<HelpBar>() is not { } helpBar)
+        {
+            return;
+        }
+
+        if (displayMessage)
+        {
+            helpBar.ShowNewTip(KRotateDevice, ReadingTheme.KRotateTipSeconds);
+        }
+        else
+        {
+            helpBar.CloseTip();
+        }
+    }
+
+    protected override void OnCreated()
+    {
+        _currentBook = BookManager.Instance?._currentbook;
+        if (_currentBook is null)
+        {
+            ShowNothingButTheWayBack();
+            throw new InvalidOperationException("No valid bookdata available in the BookManager Singleton");
+        }
+
+        Controller = new BookController(this, _currentBook);
+        if (NextButton is not null)
+        {
+            NextButton.Clicked += HandleNextClicked;
+        }
+
+        if (PreviousButton is not null)
+        {
+            PreviousButton.Clicked += HandlePreviousClicked;
+        }
+    }
+
+    protected override void OnStarted()
+    {
+        if (_currentBook is null || Controller is null)
+        {
+            return;
+        }
+
+        ProfileManager.Instance?.ReadingProgress.StartBookReading(_currentBook);
+        Controller.FillPages();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (NextButton is not null)
+        {
+            NextButton.Clicked -= HandleNextClicked;
+        }
+
+        if (PreviousButton is not null)
+        {
+            PreviousButton.Clicked -= HandlePreviousClicked;
+        }
+
+        ProfileManager.Instance?.SaveChild(null);
+        BookManager.Instance?.UnloadCurrentBook();
+        Controller?.RemoveListeners();
+    }
+
+    private void Place(GameObject view, SpawnPosition position, float aspectRatio)
+    {
+        _spreadAspect = aspectRatio * Math.Max(1, PagesDisplayedLimit);
+        if (view.GetComponent<PagePositioner>() is not { } positioner)
+        {
+            return;
+        }
+
+        positioner.AspectRatio = aspectRatio;
+        var x = position switch
+        {
+            SpawnPosition.leftPage => 1.0f,
+            SpawnPosition.middlePage => 0.5f,
+            _ => 0.0f,
+        };
+        positioner.Pivot = new Vector2(x, 0.5f);
+    }
+
+    private void ShowNothingButTheWayBack()
+    {
+        NextButton?.GameObject.SetActive(false);
+        PreviousButton?.GameObject.SetActive(false);
+        PageText?.GameObject.SetActive(false);
+    }
+
+    private void HandleNextClicked() => NextPage();
+
+    private void HandlePreviousClicked() => PreviousPage();
+}

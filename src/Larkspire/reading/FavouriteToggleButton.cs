@@ -1,0 +1,87 @@
+using Larkspire.Catalogue;
+using Larkspire.Engine.Assets;
+using Larkspire.Engine.Core;
+using Larkspire.Engine.UI;
+using Larkspire.Profiles;
+
+namespace Larkspire.Reading;
+
+/// <summary>
+/// The end-of-book switch that adds the book to the child's favourites or takes it out. Its label always
+/// offers the opposite of the present state, and every change (showing it included) saves the child.
+/// </summary>
+public sealed class FavouriteToggleButton : Component, IPointerClickHandler
+{
+    public const string UnfavouritedText = "You've finished this book!<br> Add to your favourites?";
+    public const string FavouritedText = "You've finished this book!<br> Remove from your favourites?";
+
+    public Label? Text;
+
+    public Image? ForegroundImage;
+
+    /// <summary>The heart drawn under <see cref="ForegroundImage"/>, full while the book is a favourite.</summary>
+    public ReadingIcon? HeartIcon;
+
+    public AssetReferenceSprite? SelectedSprite;
+
+    public AssetReferenceSprite? DeselcetedSprite;
+
+    private readonly List<AddressableImageLoader.SpriteRefImageBinding> loadedSprites = [];
+    private BookScene? _bookScene;
+
+    public bool favourited
+    {
+        get
+        {
+            _bookScene ??= World.Scenes.FindObjectOfType<BookScene>();
+            return BookManager.Instance?._currentbook is { } book && ProfileManager.Instance is { } profiles && profiles.Favourites.Contains(book.Id);
+        }
+    }
+
+    public void OnPointerClick(PointerEventData eventData) => Toggle();
+
+    public void Toggle() => SetVisibles(!favourited);
+
+    protected override void OnEnabled()
+    {
+        _bookScene = World.Scenes.FindObjectOfType<BookScene>();
+        SetVisibles(favourited);
+    }
+
+    protected override void OnDestroyed() => AddressableImageLoader.ReleaseSprites(loadedSprites);
+
+    private void SetVisibles(bool isFavourite)
+    {
+        if (ForegroundImage is not null)
+        {
+            AddressableImageLoader.LoadSpriteIntoImage(isFavourite ? SelectedSprite : DeselcetedSprite, ForegroundImage, loadedSprites, null);
+        }
+
+        if (HeartIcon is not null)
+        {
+            HeartIcon.Shape = isFavourite ? ReadingIconShape.Heart : ReadingIconShape.HeartOutline;
+            HeartIcon.Color = isFavourite ? ReadingTheme.FavouriteHeart : ReadingTheme.FavouriteHeartOff;
+        }
+
+        var profiles = ProfileManager.Instance;
+        if (BookManager.Instance?._currentbook is { } book && profiles is not null)
+        {
+            var favourites = profiles.Favourites;
+            if (isFavourite && !favourites.Contains(book.Id))
+            {
+                favourites.Add(book.Id);
+            }
+            else if (!isFavourite)
+            {
+                favourites.Remove(book.Id);
+            }
+        }
+
+        if (Text is not null)
+        {
+            Text.Text = isFavourite ? FavouritedText : UnfavouritedText;
+        }
+
+        profiles?.SaveChild(null);
+    }
+}

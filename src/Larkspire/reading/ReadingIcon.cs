@@ -1,0 +1,157 @@
+using System.Numerics;
+using Larkspire.Engine.Core;
+using Larkspire.Engine.Rendering;
+using Larkspire.Engine.UI;
+
+namespace Larkspire.Reading;
+
+/// <summary>
+/// A big, simple icon drawn from triangles, so it stays crisp at any size: it fills the largest square that
+/// fits its rectangle. Strokes are rounded at their ends.
+/// </summary>
+public sealed class ReadingIcon : Graphic
+{
+    private const float KStroke = 0.13f;
+
+    private readonly List<Vector2> _triangles = [];
+
+    public ReadingIcon() => RaycastTarget = false;
+
+    public ReadingIconShape Shape { get; set; }
+
+    public override string Kind => "Icon";
+
+    public override void Draw(UIDrawContext context)
+    {
+        var colour = EffectiveColor(context);
+        var rect = context.Rect;
+        if (colour.A == 0 || rect.Width <= 0 || rect.Height <= 0)
+        {
+            return;
+        }
+
+        var size = MathF.Min(rect.Width, rect.Height);
+        var origin = rect.Center - new Vector2(size / 2f);
+        Vector2 P(float x, float y) => origin + (new Vector2(x, y) * size);
+        var r = context.Renderer;
+        var stroke = KStroke * size;
+        _triangles.Clear();
+        switch (Shape)
+        {
+            case ReadingIconShape.ChevronLeft:
+                Polyline(r, colour, stroke, P(0.62f, 0.2f), P(0.36f, 0.5f), P(0.62f, 0.8f));
+                break;
+            case ReadingIconShape.ChevronRight:
+                Polyline(r, colour, stroke, P(0.38f, 0.2f), P(0.64f, 0.5f), P(0.38f, 0.8f));
+                break;
+            case ReadingIconShape.ChevronUp:
+                Polyline(r, colour, stroke, P(0.2f, 0.62f), P(0.5f, 0.36f), P(0.8f, 0.62f));
+                break;
+            case ReadingIconShape.ChevronDown:
+                Polyline(r, colour, stroke, P(0.2f, 0.38f), P(0.5f, 0.64f), P(0.8f, 0.38f));
+                break;
+            case ReadingIconShape.Home:
+                Triangle(P(0.12f, 0.5f), P(0.5f, 0.14f), P(0.88f, 0.5f));
+                Quad(P(0.24f, 0.46f), P(0.76f, 0.46f), P(0.76f, 0.86f), P(0.24f, 0.86f));
+                r.FillTriangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_triangles), colour);
+                break;
+            case ReadingIconShape.Contents:
+                for (var i = 0; i < 3; i++)
+                {
+                    var y = 0.28f + (i * 0.22f);
+                    r.FillCircle(P(0.2f, y), stroke * 0.6f, colour);
+                    Polyline(r, colour, stroke * 0.9f, P(0.38f, y), P(0.84f, y));
+                }
+
+                break;
+            case ReadingIconShape.Heart:
+                Heart(r, colour, P, size, 1f);
+                break;
+            case ReadingIconShape.HeartOutline:
+                Heart(r, colour, P, size, 1f);
+                Heart(r, Color.White.MultiplyAlpha(colour.Alpha), P, size, 0.72f);
+                break;
+            case ReadingIconShape.Star:
+                Star(r, colour, rect.Center, size * 0.48f);
+                break;
+            case ReadingIconShape.StarOutline:
+                Star(r, colour, rect.Center, size * 0.48f);
+                Star(r, Color.White.MultiplyAlpha(colour.Alpha), rect.Center + new Vector2(0, size * 0.025f), size * 0.3f);
+                break;
+            case ReadingIconShape.Rotate:
+                Shapes.Ring(rect.Center, size * 0.26f, size * 0.26f + stroke, 30f, 270f, _triangles);
+                var tip = rect.Center + (Shapes.Direction(300f) * (size * 0.26f + (stroke / 2f)));
+                Triangle(tip + new Vector2(-size * 0.14f, -size * 0.02f), tip + new Vector2(size * 0.1f, -size * 0.14f), tip + new Vector2(size * 0.08f, size * 0.12f));
+                r.FillTriangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_triangles), colour);
+                break;
+        }
+    }
+
+    private static void Polyline(IRenderer r, Color colour, float thickness, params Vector2[] points)
+    {
+        Span<Vector2> quad = stackalloc Vector2[6];
+        for (var i = 0; i + 1 < points.Length; i++)
+        {
+            var a = points[i];
+            var b = points[i + 1];
+            var along = b - a;
+            if (along.LengthSquared() < 1e-6f)
+            {
+                continue;
+            }
+
+            var n = Vector2.Normalize(new Vector2(-along.Y, along.X)) * (thickness / 2f);
+            quad[0] = a + n;
+            quad[1] = b + n;
+            quad[2] = b - n;
+            quad[3] = a + n;
+            quad[4] = b - n;
+            quad[5] = a - n;
+            r.FillTriangles(quad, colour);
+        }
+
+        foreach (var p in points)
+        {
+            r.FillCircle(p, thickness / 2f, colour);
+        }
+    }
+
+    private static void Heart(IRenderer r, Color colour, Func<float, float, Vector2> p, float size, float scale)
+    {
+        Vector2 S(float x, float y) => p(0.5f + ((x - 0.5f) * scale), 0.52f + ((y - 0.52f) * scale));
+        var lobe = 0.215f * size * scale;
+        r.FillCircle(S(0.3f, 0.36f), lobe, colour);
+        r.FillCircle(S(0.7f, 0.36f), lobe, colour);
+        Span<Vector2> body = [S(0.1f, 0.43f), S(0.9f, 0.43f), S(0.5f, 0.88f)];
+        r.FillTriangles(body, colour);
+    }
+
+    private static void Star(IRenderer r, Color colour, Vector2 centre, float radius)
+    {
+        Span<Vector2> fan = stackalloc Vector2[30];
+        for (var i = 0; i < 10; i++)
+        {
+            var outer = i % 2 == 0;
+            var a = centre + (Shapes.Direction(i * 36f) * (outer ? radius : radius * 0.45f));
+            var b = centre + (Shapes.Direction((i + 1) * 36f) * (i % 2 == 1 ? radius : radius * 0.45f));
+            fan[i * 3] = centre;
+            fan[(i * 3) + 1] = a;
+            fan[(i * 3) + 2] = b;
+        }
+
+        r.FillTriangles(fan, colour);
+    }
+
+    private void Triangle(Vector2 a, Vector2 b, Vector2 c)
+    {
+        _triangles.Add(a);
+        _triangles.Add(b);
+        _triangles.Add(c);
+    }
+
+    private void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        Triangle(a, b, c);
+        Triangle(a, c, d);
+    }
+}

@@ -1,0 +1,17 @@
+namespace Larkspire.Reading;
+
+/// <summary>The simple, rounded pictures the reading scene draws on its buttons.</summary>
+public enum ReadingIconShape
+{
+    ChevronLeft,
+    ChevronRight,
+    ChevronUp,
+    ChevronDown,
+    Home,
+    Contents,
+    Heart,
+    HeartOutline,
+    Star,
+    StarOutline,
+    Rotate,
+}

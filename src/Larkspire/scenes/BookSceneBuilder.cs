@@ -1,0 +1,363 @@
+using System.Numerics;
+using Larkspire.Engine.Animation;
+using Larkspire.Engine.Assets;
+using Larkspire.Engine.Core;
+using Larkspire.Engine.Rendering;
+using Larkspire.Engine.UI;
+using Larkspire.Frame;
+using Larkspire.Popups;
+using Larkspire.Reading;
+
+namespace Larkspire.Scenes;
+
+/// <summary>
+/// Builds the reading scene "Book": the open book centred on a warm table, the page numbers under it, big
+/// page-turn buttons at its sides (under it in portrait), the controls bar that slides down from the top, the
+/// tip bar, and the templates of the end-of-book panel and the continue-reading popup.
+/// </summary>
+public static class BookSceneBuilder
+{
+    public const string KStartAgain = "Start again";
+    public const string KKeepReading = "Keep reading";
+    public const string KWelcomeBack = "Welcome back!";
+    public const string KContinueQuestion = "Would you like to read on from where you stopped, or start the book again?";
+
+    /// <summary>Pictures of the favourite switch, used when the content provides them.</summary>
+    public const string KFavouriteOnKey = "ui/favourite-on";
+    public const string KFavouriteOffKey = "ui/favourite-off";
+
+    public static void Register(SceneManager scenes) => scenes.Register(SceneNames.KBook, Build);
+
+    private static void Build(Scene scene)
+    {
+        var root = new GameObject("BookCanvas");
+        root.AddComponent<Canvas>();
+        var backdrop = new GameObject("Backdrop", root);
+        backdrop.Transform.Stretch();
+        backdrop.AddComponent<Image>(i => i.Color = ReadingTheme.Backdrop);
+
+        var bookArea = new GameObject("BookArea", root);
+        bookArea.Transform.Stretch();
+        var spread = new GameObject("Spread", bookArea);
+        var spreadFitter = spread.AddComponent<AspectRatioFitter>(f =>
+        {
+            f.AspectMode = AspectMode.FitInParent;
+            f.AspectRatio = 2f;
+        });
+        var left = Slot(spread, "LeftSpawnPosition", new Vector2(0, 0), new Vector2(0.5f, 1));
+        var middle = Slot(spread, "MiddleSpawnPosition", Vector2.Zero, Vector2.One);
+        var right = Slot(spread, "RightSpawnPosition", new Vector2(0.5f, 0), new Vector2(1, 1));
+
+        var pageText = PageLabel(root);
+        var previous = PageTurnButton(root, "PreviousButton", ReadingIconShape.ChevronLeft);
+        var next = PageTurnButton(root, "NextButton", ReadingIconShape.ChevronRight);
+        BuildHelpBar(root);
+        var (panel, topBarAnimator, backButton, contentsButton) = BuildControls(root);
+
+        root.AddComponent<ReadingLayout>(l =>
+        {
+            l.BookArea = bookArea;
+            l.PreviousButton = previous;
+            l.NextButton = next;
+            l.PageText = pageText;
+        });
+        root.AddComponent<BookSceneKeys>(k =>
+        {
+            k.NextButton = next;
+            k.PreviousButton = previous;
+            k.BackButton = backButton;
+        });
+
+        var bookScene = root.AddComponent<BookScene>(s =>
+        {
+            s.FavouritePanelTemplate = FavouritePanelTemplate();
+            s.ContinueReadingTemplate = ContinueReadingTemplate;
+            s.NextButton = next;
+            s.PreviousButton = previous;
+            s.LeftSpawnPosition = left;
+            s.MiddleSpawnPosition = middle;
+            s.RightSpawnPosition = right;
+            s.PageText = pageText;
+            s.SpreadFitter = spreadFitter;
+        });
+        backButton.Clicked += panel.Back;
+        backButton.Clicked += bookScene.HandleBackButtonClicked;
+        contentsButton.Clicked += panel.ReturnToContents;
+        contentsButton.Clicked += bookScene.ReturnToContents;
+
+        panel.GameObject.AddComponent<ReadingSceneAnimator>(a =>
+        {
+            a._Animator = topBarAnimator;
+            a._input = panel;
+        });
+    }
+
+    private static readonly Template<ContinueReading> ContinueReadingTemplate = new(BuildContinueReading);
+
+    private static GameObject Slot(GameObject spread, string name, Vector2 anchorMin, Vector2 anchorMax)
+    {
+        var slot = new GameObject(name, spread);
+        slot.Transform.AnchorMin = anchorMin;
+        slot.Transform.AnchorMax = anchorMax;
+        slot.Transform.SizeDelta = Vector2.Zero;
+        return slot;
+    }
+
+    private static Label PageLabel(GameObject root)
+    {
+        var obj = new GameObject("PageText", root);
+        obj.Transform.Place(new Vector2(0.5f, 1), new Vector2(220, ReadingTheme.KPageLabelHeight), new Vector2(0, -ReadingTheme.KBookMargin), new Vector2(0.5f, 1));
+        obj.AddComponent<Image>(i =>
+        {
+            i.Color = ReadingTheme.PageLabelFace;
+            i.CornerRadius = ReadingTheme.KPageLabelHeight / 2f;
+            i.RaycastTarget = false;
+        });
+        return obj.AddComponent<Label>(l =>
+        {
+            l.FontSize = ReadingTheme.KPageLabelSize;
+            l.FontStyle = FontStyle.Bold;
+            l.Alignment = TextAnchor.MiddleCenter;
+            l.Color = Theme.Theme.InkSoft;
+            l.RaycastTarget = false;
+        });
+    }
+
+    private static Button PageTurnButton(GameObject root, string name, ReadingIconShape shape)
+    {
+        var button = RoundButton(root, name, ReadingTheme.KPageTurnButton, shape);
+        button.GameObject.AddComponent<DisabledFade>(f => f.Button = button);
+        return button;
+    }
+
+    private static Button RoundButton(GameObject parent, string name, float size, ReadingIconShape shape)
+    {
+        var obj = new GameObject(name, parent);
+        obj.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(size, size), pivot: new Vector2(0.5f, 0.5f));
+        obj.AddComponent<Shadow>(s =>
+        {
+            s.Color = ReadingTheme.ControlShadow;
+            s.Offset = new Vector2(0, 5);
+            s.Softness = 14;
+            s.CornerRadius = size / 2f;
+        });
+        var face = obj.AddComponent<Image>(i =>
+        {
+            i.Color = ReadingTheme.ControlFace;
+            i.CornerRadius = size / 2f;
+        });
+        var icon = new GameObject("Icon", obj);
+        icon.Transform.Stretch(size * 0.22f, size * 0.22f, size * 0.22f, size * 0.22f);
+        icon.AddComponent<ReadingIcon>(i =>
+        {
+            i.Shape = shape;
+            i.Color = ReadingTheme.ControlIcon;
+        });
+        return obj.AddComponent<Button>(b =>
+        {
+            b.TargetGraphic = face;
+            b.PressedScale = 0.92f;
+        });
+    }
+
+    private static void BuildHelpBar(GameObject root)
+    {
+        var shown = new Vector2(0, -(ReadingTheme.KBookMargin + ReadingTheme.KPageLabelHeight + Theme.Theme.KSpaceS));
+        var hidden = shown + new Vector2(0, ReadingTheme.KHelpBarHeight);
+        var bar = new GameObject("HelpBar", root);
+        bar.Transform.Place(new Vector2(0.5f, 1), new Vector2(420, ReadingTheme.KHelpBarHeight), hidden, new Vector2(0.5f, 1));
+        bar.AddComponent<CanvasGroup>(g =>
+        {
+            g.Alpha = 0;
+            g.BlocksRaycasts = false;
+        });
+        bar.AddComponent<Shadow>(s =>
+        {
+            s.Color = ReadingTheme.ControlShadow;
+            s.Softness = 14;
+            s.CornerRadius = ReadingTheme.KHelpBarHeight / 2f;
+        });
+        bar.AddComponent<Image>(i =>
+        {
+            i.Color = ReadingTheme.HelpBarFace;
+            i.CornerRadius = ReadingTheme.KHelpBarHeight / 2f;
+        });
+        var icon = new GameObject("Icon", bar);
+        icon.Transform.Place(new Vector2(0, 0.5f), new Vector2(48, 48), new Vector2(Theme.Theme.KSpaceM, 0), new Vector2(0, 0.5f));
+        icon.AddComponent<ReadingIcon>(i =>
+        {
+            i.Shape = ReadingIconShape.Rotate;
+            i.Color = ReadingTheme.HelpBarText;
+        });
+        var textObject = new GameObject("HelpText", bar);
+        textObject.Transform.Stretch(Theme.Theme.KSpaceM + 56, 0, Theme.Theme.KSpaceM, 0);
+        var text = textObject.AddComponent<Label>(l =>
+        {
+            l.FontSize = ReadingTheme.KHelpTextSize;
+            l.FontStyle = FontStyle.Bold;
+            l.Alignment = TextAnchor.MiddleCenter;
+            l.Color = ReadingTheme.HelpBarText;
+            l.RaycastTarget = false;
+        });
+        var animator = bar.AddComponent<Animator>(a => a.Controller = HelpBar.BuildController(hidden, shown));
+        bar.AddComponent<HelpBar>(h =>
+        {
+            h._Animator = animator;
+            h.helpText = text;
+        });
+    }
+
+    private static (ReadingSceneControlsPanelInput Panel, Animator TopBarAnimator, Button Back, Button Contents) BuildControls(GameObject root)
+    {
+        var panelObject = new GameObject("ControlsPanel", root);
+        panelObject.Transform.Stretch();
+
+        var shown = Vector2.Zero;
+        var hidden = new Vector2(0, -(ReadingTheme.KTopBarHeight + 16));
+        var topBar = new GameObject("TopBar", panelObject);
+        topBar.Transform.AnchorMin = Vector2.Zero;
+        topBar.Transform.AnchorMax = new Vector2(1, 0);
+        topBar.Transform.Pivot = new Vector2(0.5f, 0);
+        topBar.Transform.SizeDelta = new Vector2(0, ReadingTheme.KTopBarHeight);
+        topBar.Transform.AnchoredPosition = hidden;
+        topBar.AddComponent<Shadow>(s =>
+        {
+            s.Color = ReadingTheme.ControlShadow;
+            s.Softness = 16;
+        });
+        topBar.AddComponent<Image>(i => i.Color = ReadingTheme.TopBar);
+
+        var back = RoundButton(topBar, "BackButton", ReadingTheme.KControlButton, ReadingIconShape.Home);
+        back.Transform.Place(new Vector2(0, 0.5f), new Vector2(ReadingTheme.KControlButton, ReadingTheme.KControlButton), new Vector2(Theme.Theme.KSpaceM, 0), new Vector2(0, 0.5f));
+        var contents = RoundButton(topBar, "ContentsButton", ReadingTheme.KControlButton, ReadingIconShape.Contents);
+        contents.Transform.Place(new Vector2(0, 0.5f), new Vector2(ReadingTheme.KControlButton, ReadingTheme.KControlButton), new Vector2((2 * Theme.Theme.KSpaceM) + ReadingTheme.KControlButton, 0), new Vector2(0, 0.5f));
+
+        var title = new GameObject("Title", topBar);
+        title.Transform.Stretch(3 * (ReadingTheme.KControlButton + Theme.Theme.KSpaceM), 0, 3 * (ReadingTheme.KControlButton + Theme.Theme.KSpaceM), 0);
+        title.AddComponent<Label>(l =>
+        {
+            l.Text = BookManager.Instance?._currentbook?.title ?? "";
+            l.FontSize = Theme.Theme.KHeadingSize - 4;
+            l.FontStyle = FontStyle.Bold;
+            l.Alignment = TextAnchor.MiddleCenter;
+            l.Color = Theme.Theme.Ink;
+            l.WordWrap = false;
+            l.Overflow = TextOverflow.Ellipsis;
+            l.RaycastTarget = false;
+        });
+
+        var toggle = RoundButton(panelObject, "ShowControlsButton", ReadingTheme.KControlButton - 8, ReadingIconShape.ChevronDown);
+        toggle.Transform.Place(new Vector2(1, 0), new Vector2(ReadingTheme.KControlButton - 8, ReadingTheme.KControlButton - 8), new Vector2(-Theme.Theme.KSpaceM, 20), new Vector2(1, 0));
+        var toggleIcon = toggle.GameObject.GetComponentInChildren<ReadingIcon>()!;
+
+        var animator = topBar.AddComponent<Animator>(a => a.Controller = ControlsController(hidden, shown, toggleIcon));
+        var panel = panelObject.AddComponent<ReadingSceneControlsPanelInput>(p => p.ContentButton = contents);
+        toggle.Clicked += panel.ToggleControlsDisplay;
+        return (panel, animator, back, contents);
+    }
+
+    private static AnimatorController ControlsController(Vector2 hidden, Vector2 shown, ReadingIcon toggleIcon) =>
+        new AnimatorControllerBuilder("ReadingControls")
+            .Bool(ReadingSceneAnimator.KShowControls)
+            .State("Hidden", s => s.Position(hidden).Sample((_, _) => toggleIcon.Shape = ReadingIconShape.ChevronDown))
+            .State("Shown", s => s.Position(shown).Sample((_, _) => toggleIcon.Shape = ReadingIconShape.ChevronUp))
+            .DefaultState("Hidden")
+            .Transition("Hidden", "Shown", t => t.WhenTrue(ReadingSceneAnimator.KShowControls).Blend(ReadingTheme.KSlideSeconds, Easing.OutCubic))
+            .Transition("Shown", "Hidden", t => t.WhenFalse(ReadingSceneAnimator.KShowControls).Blend(ReadingTheme.KSlideSeconds, Easing.InOutCubic))
+            .Build();
+
+    private static Template<GameObject> FavouritePanelTemplate()
+    {
+        var loader = World.CurrentOrNull?.Services.GetOrNull<AssetLoader>();
+        AssetReferenceSprite? Picture(string key) =>
+            loader is not null && loader.Catalogue.TryGetLocation(key, out _) ? new AssetReferenceSprite(key) : null;
+        var selected = Picture(KFavouriteOnKey);
+        var deselected = Picture(KFavouriteOffKey);
+        return new Template<GameObject>(parent => BuildFavouritePanel(parent, selected, deselected));
+    }
+
+    private static GameObject BuildFavouritePanel(GameObject? parent, AssetReferenceSprite? selected, AssetReferenceSprite? deselected)
+    {
+        var (root, _, positioner) = PageViewTemplates.BuildFrame(parent, "FavouritePanel", ReadingTheme.Page, panelShown: true);
+        var button = new GameObject("FavouriteButton", root);
+        button.Transform.AnchorMin = new Vector2(0.1f, 0.14f);
+        button.Transform.AnchorMax = new Vector2(0.9f, 0.86f);
+        button.Transform.SizeDelta = Vector2.Zero;
+        var face = button.AddComponent<Image>(i =>
+        {
+            i.Color = ReadingTheme.ChapterRowFace;
+            i.CornerRadius = Theme.Theme.KCornerRadius;
+        });
+        button.AddComponent<Button>(b =>
+        {
+            b.TargetGraphic = face;
+            b.PressedScale = 0.96f;
+        });
+
+        var heartObject = new GameObject("Heart", button);
+        heartObject.Transform.AnchorMin = new Vector2(0.5f, 0.08f);
+        heartObject.Transform.AnchorMax = new Vector2(0.5f, 0.58f);
+        heartObject.Transform.SizeDelta = new Vector2(220, 0);
+        var heart = heartObject.AddComponent<ReadingIcon>(i =>
+        {
+            i.Shape = ReadingIconShape.HeartOutline;
+            i.Color = ReadingTheme.FavouriteHeartOff;
+        });
+        var pictureObject = new GameObject("ForegroundImage", heartObject);
+        pictureObject.Transform.Stretch();
+        var picture = pictureObject.AddComponent<Image>(i =>
+        {
+            i.PreserveAspect = true;
+            i.RaycastTarget = false;
+            i.Enabled = false;
+        });
+
+        var textObject = new GameObject("Text", button);
+        textObject.Transform.AnchorMin = new Vector2(0.06f, 0.6f);
+        textObject.Transform.AnchorMax = new Vector2(0.94f, 0.94f);
+        textObject.Transform.SizeDelta = Vector2.Zero;
+        var text = textObject.AddComponent<Label>(l =>
+        {
+            l.FontSize = Theme.Theme.KBodySize + 4;
+            l.FontStyle = FontStyle.Bold;
+            l.Alignment = TextAnchor.MiddleCenter;
+            l.Color = Theme.Theme.Ink;
+            l.AutoSize = true;
+            l.MinFontSize = 16;
+            l.RaycastTarget = false;
+        });
+
+        button.AddComponent<FavouriteToggleButton>(f =>
+        {
+            f.Text = text;
+            f.ForegroundImage = picture;
+            f.HeartIcon = heart;
+            f.SelectedSprite = selected;
+            f.DeselcetedSprite = deselected;
+        });
+        PageViewTemplates.AddSpine(root, positioner);
+        return root;
+    }
+
+    private static ContinueReading BuildContinueReading(GameObject? parent)
+    {
+        var (root, card, animator) = PopupFrame.Build(parent, "ContinueReading", new Vector2(680, 400));
+        PopupFrame.AddLabel(card, "Title", KWelcomeBack, Theme.Theme.KHeadingSize, new Vector2(0, 0.06f), new Vector2(1, 0.28f), FontStyle.Bold);
+        var question = PopupFrame.AddLabel(card, "Question", KContinueQuestion, Theme.Theme.KBodySize, new Vector2(0, 0.28f), new Vector2(1, 0.6f));
+        question.Color = Theme.Theme.InkSoft;
+        var buttons = new GameObject("ReturnContinue", card);
+        buttons.Transform.AnchorMin = new Vector2(0, 0.64f);
+        buttons.Transform.AnchorMax = new Vector2(1, 0.94f);
+        buttons.Transform.SizeDelta = Vector2.Zero;
+        buttons.SetActive(false);
+        var startAgain = PopupFrame.AddButton(buttons, "ReturnToStartButton", KStartAgain, new Vector2(0.27f, 0.5f), new Vector2(260, Theme.Theme.KTapTarget + 8), Theme.Theme.AccentWarm);
+        var keepReading = PopupFrame.AddButton(buttons, "ContinueButton", KKeepReading, new Vector2(0.73f, 0.5f), new Vector2(260, Theme.Theme.KTapTarget + 8), Theme.Theme.Accent);
+        return root.AddComponent<ContinueReading>(p =>
+        {
+            p.PopUpAnimator = animator;
+            p.ReturnToStartButton = startAgain;
+            p.ContinueButton = keepReading;
+            p.ReturnContinue = buttons;
+        });
+    }
+}
