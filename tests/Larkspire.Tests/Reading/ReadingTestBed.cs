@@ -168,6 +168,26 @@ public sealed class ReadingTestBed : IDisposable
         return string.Join(" | ", parts);
     }
 
+    /// <summary>Clicks the middle of an object as a finger would, through the pointer routing.</summary>
+    public void Click(GameObject target) => Host.Click(target.Transform.ScreenRect.Center.X, target.Transform.ScreenRect.Center.Y);
+
+    /// <summary>The object at a path of names below the reading scene's canvas, such as "ControlsPanel/TopBar/BackButton".</summary>
+    public GameObject Find(string path)
+    {
+        var obj = World.Scenes.GetSceneByName(SceneNames.KBook)?.RootObjects.FirstOrDefault(r => r.Name == "BookCanvas")
+            ?? throw new InvalidOperationException("The reading scene is not open");
+        foreach (var name in path.Split('/'))
+        {
+            obj = obj.FindChild(name) ?? throw new InvalidOperationException($"No object {name} on the way to {path}");
+        }
+
+        return obj;
+    }
+
+    /// <summary>The active child's profile as saved on disk.</summary>
+    public ChildProfile SavedChild(string name = "Ada") =>
+        ProfileDataHandler.FindChildProfile(World.Services.Get<ProfileStorage>(), KParent).Single(c => c.Name == name);
+
     public bool LogContains(LogLevel level, string fragment) => World.Logger.Contains(level, fragment);
 
     public int LogCount(LogLevel level, string fragment) =>
