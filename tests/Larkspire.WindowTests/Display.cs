@@ -1,11 +1,19 @@
+using System.Runtime.InteropServices;
+
 namespace Larkspire.WindowTests;
 
-/// <summary>Whether a window can be opened here; on Linux that needs an X server (a desktop, or Xvfb).</summary>
-internal static class Display
+/// <summary>
+/// Whether a window can be opened here; on Linux that needs an X server (a desktop, or Xvfb). The tests keep
+/// a connection of their own open for as long as they run: an X server left without clients resets itself,
+/// and a window opened during the reset fails, which would happen between two tests' windows.
+/// </summary>
+internal static unsafe class Display
 {
     public const string KSkipReason =
         "No display is available: these tests open a real window. Run them on a desktop or under Xvfb: " +
         "xvfb-run -a -s \"-screen 0 1920x1600x24\" dotnet test Larkspire.slnx";
+
+    private static nint _keptOpen;
 
     public static bool IsAvailable { get; } = Probe();
 
@@ -16,19 +24,13 @@ internal static class Display
             return true;
         }
 
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display))
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !NativeLibrary.TryLoad("libX11.so.6", out var xlib))
         {
             return false;
         }
 
-        // ":1" or ":1.0" is a local server, which listens on a socket named after its number.
-        if (display.StartsWith(':'))
-        {
-            var number = display[1..].Split('.')[0];
-            return File.Exists($"/tmp/.X11-unix/X{number}");
-        }
-
-        return true;
+        var open = (delegate* unmanaged<nint, nint>)NativeLibrary.GetExport(xlib, "XOpenDisplay");
+        _keptOpen = open(0);
+        return _keptOpen != 0;
     }
 }

@@ -15,8 +15,11 @@ public sealed class RaylibHost : Host
         Attach(window, new RaylibClock(), new RaylibGraphicsDevice(), (IAudioDevice?)RaylibAudioDevice.TryOpen() ?? new SilentAudioDevice());
     }
 
-    protected override ISleepInhibitor? CreateSleepInhibitor() =>
-        X11Desktop.FindWindow(KTitle) is { } window ? new XdgSleepInhibitor(window) : null;
+    protected override ISleepInhibitor? CreateSleepInhibitor()
+    {
+        using var x11 = X11Connection.Open();
+        return x11?.FindWindow(KTitle) is { } window ? new XdgSleepInhibitor(window) : null;
+    }
 
     /// <summary>Opens the window; null (with a logged error) when there is no display to open it on.</summary>
     public static RaylibHost? Open(HostOptions options)

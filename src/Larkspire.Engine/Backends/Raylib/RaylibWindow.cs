@@ -41,7 +41,8 @@ public sealed class RaylibWindow : IHostWindow
     /// <summary>Opens the window, or returns null when no display can show one.</summary>
     public static RaylibWindow? Open(string title, int width, int height)
     {
-        if (OperatingSystem.IsLinux() && !X11Desktop.IsDisplayReachable())
+        using var x11 = X11Connection.Open();
+        if (OperatingSystem.IsLinux() && x11 is null)
         {
             Log.Error("Cannot open a window: no X display is reachable (set DISPLAY, or run with --headless)");
             return null;
