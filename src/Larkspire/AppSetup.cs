@@ -3,6 +3,7 @@ using Larkspire.Engine.Assets;
 using Larkspire.Engine.Hosting;
 using Larkspire.Frame;
 using Larkspire.Profiles;
+using Larkspire.Reading;
 using Larkspire.Scenes;
 
 namespace Larkspire;
@@ -10,7 +11,7 @@ namespace Larkspire;
 /// <summary>What the app adds to the host: its command-line options, its services and its scenes.</summary>
 internal static class AppSetup
 {
-    public static IReadOnlyList<AppOption> Options { get; } = [];
+    public static IReadOnlyList<AppOption> Options { get; } = [.. OpenBookDeepLink.Options];
 
     public static void Configure(Host host)
     {
@@ -19,6 +20,8 @@ internal static class AppSetup
         AssetLoader.Install(host.World, AssetCatalogue.FromPacks(ContentPackFolders.Find(AppContext.BaseDirectory, host.DataFolder.Path)));
         StartSceneBuilder.Register(host.World.Scenes);
         TransitionScenes.Register(host.World.Scenes);
+        BookSceneBuilder.Register(host.World.Scenes);
         host.StartScene = SceneNames.Start;
+        OpenBookDeepLink.Schedule(host);
     }
 }

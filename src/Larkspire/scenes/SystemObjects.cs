@@ -5,6 +5,7 @@ using Larkspire.Engine.UI;
 using Larkspire.Frame;
 using Larkspire.Popups;
 using Larkspire.Profiles;
+using Larkspire.Reading;
 
 namespace Larkspire.Scenes;
 
@@ -19,6 +20,7 @@ public static class SystemObjects
         new(_ => Service<ScreenOrientationManager>("ScreenOrientationManager")),
         new(_ => Service<ProfileManager>("ProfileManager")),
         new(_ => Repository()),
+        new(_ => Service<BookManager>("BookManager")),
     ];
 
     private static GameObject Service<T>(string name) where T : Component, new()
