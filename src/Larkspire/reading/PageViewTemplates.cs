@@ -83,11 +83,12 @@ public static class PageViewTemplates
     private static ContentsPage BuildContents(GameObject? parent)
     {
         var (root, panel, positioner) = BuildFrame(parent, "ContentsPage", ReadingTheme.Page, panelShown: false);
-        var content = new GameObject("Content", root);
-        content.Transform.AnchorMin = new Vector2(0.08f, 0.08f);
-        content.Transform.AnchorMax = new Vector2(0.92f, 0.94f);
+        var scaled = new GameObject("Scaled", root);
+        scaled.AddComponent<PageContentScaler>(c => c.ReferenceWidth = 380);
+        var content = new GameObject("Content", scaled);
+        content.Transform.AnchorMin = new Vector2(0.07f, 0.07f);
+        content.Transform.AnchorMax = new Vector2(0.93f, 0.94f);
         content.Transform.SizeDelta = Vector2.Zero;
-        content.Transform.AnchoredPosition = Vector2.Zero;
 
         var heading = new GameObject("Heading", content);
         heading.Transform.AnchorMin = Vector2.Zero;
@@ -97,7 +98,7 @@ public static class PageViewTemplates
         heading.AddComponent<Label>(l =>
         {
             l.Text = KContentsHeading;
-            l.FontSize = Theme.Theme.KHeadingSize + 6;
+            l.FontSize = Theme.Theme.KHeadingSize;
             l.FontStyle = FontStyle.Bold;
             l.Alignment = TextAnchor.MiddleCenter;
             l.Color = Theme.Theme.Ink;
@@ -143,24 +144,24 @@ public static class PageViewTemplates
             b.PressedScale = 0.97f;
         });
 
-        var number = AddRowLabel(row, "ChapterNumber", new Vector2(0, 0.08f), new Vector2(1, 0.46f), 22, Theme.Theme.InkSoft, TextAnchor.MiddleLeft);
+        var number = AddRowLabel(row, "ChapterNumber", new Vector2(0, 0.08f), new Vector2(1, 0.46f), 19, Theme.Theme.InkSoft, TextAnchor.MiddleLeft);
         number.Transform.SizeDelta = new Vector2(-2 * Theme.Theme.KSpaceS, 0);
 
         var titleArea = new GameObject("TitleArea", row);
         titleArea.Transform.AnchorMin = new Vector2(0, 0.44f);
         titleArea.Transform.AnchorMax = new Vector2(1, 0.94f);
         titleArea.Transform.Pivot = new Vector2(0, 0.5f);
-        titleArea.Transform.SizeDelta = new Vector2(-(Theme.Theme.KSpaceS + 84), 0);
+        titleArea.Transform.SizeDelta = new Vector2(-(Theme.Theme.KSpaceS + 56), 0);
         titleArea.Transform.AnchoredPosition = new Vector2(Theme.Theme.KSpaceS, 0);
         titleArea.AddComponent<RectMask>();
-        var title = AddRowLabel(titleArea, "ChapterTitle", Vector2.Zero, Vector2.One, 26, Theme.Theme.Ink, TextAnchor.MiddleLeft);
+        var title = AddRowLabel(titleArea, "ChapterTitle", Vector2.Zero, Vector2.One, 22, Theme.Theme.Ink, TextAnchor.MiddleLeft);
         title.WordWrap = false;
         title.RichText = false;
 
-        var page = AddRowLabel(row, "PageNumber", new Vector2(1, 0.44f), new Vector2(1, 0.94f), 26, Theme.Theme.Ink, TextAnchor.MiddleRight);
+        var page = AddRowLabel(row, "PageNumber", new Vector2(1, 0.44f), new Vector2(1, 0.94f), 22, Theme.Theme.Ink, TextAnchor.MiddleRight);
         page.FontStyle = FontStyle.Bold;
         page.Transform.Pivot = new Vector2(1, 0.5f);
-        page.Transform.SizeDelta = new Vector2(72, 0);
+        page.Transform.SizeDelta = new Vector2(44, 0);
         page.Transform.AnchoredPosition = new Vector2(-Theme.Theme.KSpaceS, 0);
 
         return row.AddComponent<ChapterRow>(r =>

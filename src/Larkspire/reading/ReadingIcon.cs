@@ -116,14 +116,28 @@ public sealed class ReadingIcon : Graphic
         }
     }
 
+    /// <summary>The classic heart curve, filled as a fan from a point inside it.</summary>
     private static void Heart(IRenderer r, Color colour, Func<float, float, Vector2> p, float size, float scale)
     {
-        Vector2 S(float x, float y) => p(0.5f + ((x - 0.5f) * scale), 0.52f + ((y - 0.52f) * scale));
-        var lobe = 0.215f * size * scale;
-        r.FillCircle(S(0.3f, 0.36f), lobe, colour);
-        r.FillCircle(S(0.7f, 0.36f), lobe, colour);
-        Span<Vector2> body = [S(0.1f, 0.43f), S(0.9f, 0.43f), S(0.5f, 0.88f)];
-        r.FillTriangles(body, colour);
+        const int segments = 48;
+        Span<Vector2> fan = stackalloc Vector2[segments * 3];
+        var centre = p(0.5f, 0.44f);
+        Vector2 At(int i)
+        {
+            var t = i * 2f * MathF.PI / segments;
+            var x = 16f * MathF.Pow(MathF.Sin(t), 3);
+            var y = (13f * MathF.Cos(t)) - (5f * MathF.Cos(2 * t)) - (2f * MathF.Cos(3 * t)) - MathF.Cos(4 * t);
+            return centre + (new Vector2(x, -y) * (size * scale / 36f));
+        }
+
+        for (var i = 0; i < segments; i++)
+        {
+            fan[i * 3] = centre;
+            fan[(i * 3) + 1] = At(i);
+            fan[(i * 3) + 2] = At(i + 1);
+        }
+
+        r.FillTriangles(fan, colour);
     }
 
     private static void Star(IRenderer r, Color colour, Vector2 centre, float radius)

@@ -19,6 +19,9 @@ public sealed class ReadingLayout : Component
 
     public Label? PageText;
 
+    /// <summary>Where the tip bar shows: just above what lies under the book.</summary>
+    public GameObject? HelpBar;
+
     private bool? _portrait;
 
     protected override void OnLateUpdate()
@@ -41,6 +44,7 @@ public sealed class ReadingLayout : Component
             Place(PreviousButton, new Vector2(0, 1), new Vector2(margin + (button / 2), -(margin + (button / 2))));
             Place(NextButton, new Vector2(1, 1), new Vector2(-(margin + (button / 2)), -(margin + (button / 2))));
             PageText?.Transform.Place(new Vector2(0.5f, 1), PageText.Transform.SizeDelta, new Vector2(0, -(margin + ((button - label) / 2))), new Vector2(0.5f, 1));
+            PlaceHelpBar(margin + button + Theme.Theme.KSpaceS);
         }
         else
         {
@@ -51,8 +55,12 @@ public sealed class ReadingLayout : Component
             Place(PreviousButton, new Vector2(0, 0.5f), new Vector2(Theme.Theme.KSpaceS + (button / 2), middle));
             Place(NextButton, new Vector2(1, 0.5f), new Vector2(-(Theme.Theme.KSpaceS + (button / 2)), middle));
             PageText?.Transform.Place(new Vector2(0.5f, 1), PageText.Transform.SizeDelta, new Vector2(0, -margin), new Vector2(0.5f, 1));
+            PlaceHelpBar(margin + label + Theme.Theme.KSpaceS);
         }
     }
+
+    private void PlaceHelpBar(float fromBottom) =>
+        HelpBar?.Transform.Place(new Vector2(0.5f, 1), HelpBar.Transform.SizeDelta, new Vector2(0, -fromBottom), new Vector2(0.5f, 1));
 
     private static void Place(Button? button, Vector2 anchor, Vector2 offset) =>
         button?.Transform.Place(anchor, button.Transform.SizeDelta, offset, new Vector2(0.5f, 0.5f));

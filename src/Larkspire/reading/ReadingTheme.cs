@@ -35,7 +35,7 @@ public static class ReadingTheme
     public const float KPageLabelSize = 26;
     public const float KHelpBarHeight = 72;
     public const float KHelpTextSize = 28;
-    public const float KChapterRowHeight = 88;
+    public const float KChapterRowHeight = 76;
 
     /// <summary>How long the controls stay up after they were shown, except on the last spread.</summary>
     public const float KControlsAutoHideSeconds = 4f;

@@ -9,8 +9,6 @@ namespace Larkspire.Reading;
 /// </summary>
 public sealed class SpineShade : Graphic
 {
-    private const int KBands = 16;
-
     public SpineShade()
     {
         RaycastTarget = false;
@@ -29,21 +27,23 @@ public sealed class SpineShade : Graphic
             return;
         }
 
+        // One column per pixel, none overlapping, so the shade fades smoothly instead of in visible bands.
         var rect = context.Rect;
-        var reach = rect.Width * Reach;
-        var band = reach / KBands;
+        var reach = (int)MathF.Round(rect.Width * Reach);
         var colour = EffectiveColor(context);
-        for (var i = 0; i < KBands; i++)
+        var left = MathF.Floor(rect.X);
+        var right = MathF.Ceiling(rect.Right);
+        for (var i = 0; i < reach; i++)
         {
-            var t = 1f - ((i + 0.5f) / KBands);
+            var t = 1f - ((i + 0.5f) / reach);
             var alpha = (byte)(colour.A * t * t);
             if (alpha == 0)
             {
-                continue;
+                break;
             }
 
-            var x = Side == SpineSide.Left ? rect.X + (i * band) : rect.Right - ((i + 1) * band);
-            context.Renderer.FillRect(new RectF(x, rect.Y, band + 0.5f, rect.Height), colour with { A = alpha });
+            var x = Side == SpineSide.Left ? left + i : right - 1 - i;
+            context.Renderer.FillRect(new RectF(x, rect.Y, 1, rect.Height), colour with { A = alpha });
         }
     }
 

@@ -51,7 +51,7 @@ public static class BookSceneBuilder
         var pageText = PageLabel(root);
         var previous = PageTurnButton(root, "PreviousButton", ReadingIconShape.ChevronLeft);
         var next = PageTurnButton(root, "NextButton", ReadingIconShape.ChevronRight);
-        BuildHelpBar(root);
+        var helpBar = BuildHelpBar(root);
         var (panel, topBarAnimator, backButton, contentsButton) = BuildControls(root);
 
         root.AddComponent<ReadingLayout>(l =>
@@ -60,6 +60,7 @@ public static class BookSceneBuilder
             l.PreviousButton = previous;
             l.NextButton = next;
             l.PageText = pageText;
+            l.HelpBar = helpBar;
         });
         root.AddComponent<BookSceneKeys>(k =>
         {
@@ -160,12 +161,15 @@ public static class BookSceneBuilder
         });
     }
 
-    private static void BuildHelpBar(GameObject root)
+    private static GameObject BuildHelpBar(GameObject root)
     {
-        var shown = new Vector2(0, -(ReadingTheme.KBookMargin + ReadingTheme.KPageLabelHeight + Theme.Theme.KSpaceS));
-        var hidden = shown + new Vector2(0, ReadingTheme.KHelpBarHeight);
-        var bar = new GameObject("HelpBar", root);
-        bar.Transform.Place(new Vector2(0.5f, 1), new Vector2(420, ReadingTheme.KHelpBarHeight), hidden, new Vector2(0.5f, 1));
+        var holder = new GameObject("HelpBarHolder", root);
+        holder.Transform.Place(new Vector2(0.5f, 1), new Vector2(420, ReadingTheme.KHelpBarHeight), pivot: new Vector2(0.5f, 1));
+        var shown = Vector2.Zero;
+        var hidden = new Vector2(0, ReadingTheme.KHelpBarHeight / 2f);
+        var bar = new GameObject("HelpBar", holder);
+        bar.Transform.Stretch();
+        bar.Transform.AnchoredPosition = hidden;
         bar.AddComponent<CanvasGroup>(g =>
         {
             g.Alpha = 0;
@@ -205,6 +209,7 @@ public static class BookSceneBuilder
             h._Animator = animator;
             h.helpText = text;
         });
+        return holder;
     }
 
     private static (ReadingSceneControlsPanelInput Panel, Animator TopBarAnimator, Button Back, Button Contents) BuildControls(GameObject root)
@@ -279,7 +284,9 @@ public static class BookSceneBuilder
     private static GameObject BuildFavouritePanel(GameObject? parent, AssetReferenceSprite? selected, AssetReferenceSprite? deselected)
     {
         var (root, _, positioner) = PageViewTemplates.BuildFrame(parent, "FavouritePanel", ReadingTheme.Page, panelShown: true);
-        var button = new GameObject("FavouriteButton", root);
+        var scaled = new GameObject("Scaled", root);
+        scaled.AddComponent<PageContentScaler>();
+        var button = new GameObject("FavouriteButton", scaled);
         button.Transform.AnchorMin = new Vector2(0.1f, 0.14f);
         button.Transform.AnchorMax = new Vector2(0.9f, 0.86f);
         button.Transform.SizeDelta = Vector2.Zero;
@@ -297,7 +304,7 @@ public static class BookSceneBuilder
         var heartObject = new GameObject("Heart", button);
         heartObject.Transform.AnchorMin = new Vector2(0.5f, 0.08f);
         heartObject.Transform.AnchorMax = new Vector2(0.5f, 0.58f);
-        heartObject.Transform.SizeDelta = new Vector2(220, 0);
+        heartObject.Transform.SizeDelta = new Vector2(170, 0);
         var heart = heartObject.AddComponent<ReadingIcon>(i =>
         {
             i.Shape = ReadingIconShape.HeartOutline;
@@ -318,7 +325,7 @@ public static class BookSceneBuilder
         textObject.Transform.SizeDelta = Vector2.Zero;
         var text = textObject.AddComponent<Label>(l =>
         {
-            l.FontSize = Theme.Theme.KBodySize + 4;
+            l.FontSize = Theme.Theme.KBodySize;
             l.FontStyle = FontStyle.Bold;
             l.Alignment = TextAnchor.MiddleCenter;
             l.Color = Theme.Theme.Ink;

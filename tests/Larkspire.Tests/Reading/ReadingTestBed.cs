@@ -44,8 +44,6 @@ public sealed class ReadingTestBed : IDisposable
         [
             .. SystemObjects.Templates(),
             new(_ => Service<BookManager>("BookManager")),
-            new(_ => Service<ProfileManager>("ProfileManager")),
-            new(_ => Service<RepositoryManager>("RepositoryManager", r => r.bookBookRepository = new AssetReferenceBookRepository(PackFormat.BookRepositoryKey))),
         ]));
         Host.StartScene = KStartScene;
         Host.Start();
@@ -205,11 +203,11 @@ public sealed class ReadingTestBed : IDisposable
         var other => other ?? "none",
     };
 
-    private static GameObject Service<T>(string name, Action<T>? init = null)
+    private static GameObject Service<T>(string name)
         where T : Component, new()
     {
         var obj = new GameObject(name);
-        obj.AddComponent(init);
+        obj.AddComponent<T>();
         return obj;
     }
 
