@@ -4,6 +4,7 @@ using Larkspire.Bench.Catalogue;
 var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)
 {
     ["catalogue"] = CatalogueBenchmarks.Run,
+    ["reading"] = Larkspire.Bench.Reading.PageTurnBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

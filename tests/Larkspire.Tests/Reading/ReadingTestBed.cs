@@ -40,11 +40,7 @@ public sealed class ReadingTestBed : IDisposable
         TransitionScenes.Register(World.Scenes);
         World.Scenes.Register(SceneNames.Library, _ => new GameObject("LibraryStandIn").SetActive(true));
         World.Scenes.Register(SceneNames.KAudioScene, _ => new GameObject("AudioStandIn").SetActive(true));
-        World.Scenes.Register(KStartScene, _ => new GameObject("Root").AddComponent<GameManager>(g => g.SystemObjectTemplates =
-        [
-            .. SystemObjects.Templates(),
-            new(_ => Service<BookManager>("BookManager")),
-        ]));
+        World.Scenes.Register(KStartScene, _ => new GameObject("Root").AddComponent<GameManager>(g => g.SystemObjectTemplates = SystemObjects.Templates()));
         Host.StartScene = KStartScene;
         Host.Start();
         if (orientation != "landscape-left")
@@ -202,14 +198,6 @@ public sealed class ReadingTestBed : IDisposable
         "RightSpawnPosition" => "right",
         var other => other ?? "none",
     };
-
-    private static GameObject Service<T>(string name)
-        where T : Component, new()
-    {
-        var obj = new GameObject(name);
-        obj.AddComponent<T>();
-        return obj;
-    }
 
     private static void WritePack(string folder, IEnumerable<BookRecord> books)
     {
