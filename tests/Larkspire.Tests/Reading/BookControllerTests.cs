@@ -256,6 +256,26 @@ public sealed class BookControllerTests
     }
 
     [Fact]
+    public void A_device_turn_while_a_spread_loads_is_shown_once_it_is_done()
+    {
+        using var bed = new ReadingTestBed(ReadingBooks.Pictures("turning", 12));
+        bed.Open("turning");
+        var held = bed.HoldPictureLoads();
+
+        bed.Scene.NextPage();
+        bed.Frames(2);
+        bed.Host.SimulateOrientation("portrait");
+        bed.Frames(4);
+        for (var i = 0; i < 3; i++)
+        {
+            held.ReleaseAll();
+            bed.Settle();
+        }
+
+        Assert.Equal("1 | middle:1 | prev on, next on", Describe(bed));
+    }
+
+    [Fact]
     public void A_picture_that_never_loads_keeps_the_previous_spread_on_screen()
     {
         using var bed = new ReadingTestBed(ReadingBooks.Pictures("stuck", 6));

@@ -69,6 +69,18 @@ public sealed class ReadingControlsTests
         Assert.Equal([true, false], raised);
     }
 
+    [Fact]
+    public void Without_a_controls_panel_the_animator_reports_it_and_stays_out_of_the_way()
+    {
+        using var bed = new ReadingTestBed(ReadingBooks.Pictures("bare", 3));
+        bed.World.Scenes.Register("Bare", _ => new Engine.Core.GameObject("Bare").AddComponent<ReadingSceneAnimator>());
+
+        bed.World.Scenes.LoadSceneAsync("Bare");
+        bed.Frames(3);
+
+        Assert.True(bed.LogContains(Engine.Core.LogLevel.Error, "No ReadingSceneControlsPanelInput available in the scene!"));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
