@@ -37,7 +37,7 @@ public sealed class ReadingLayout : Component
         const float margin = ReadingTheme.KBookMargin;
         const float button = ReadingTheme.KPageTurnButton;
         const float label = ReadingTheme.KPageLabelHeight;
-        const float top = ReadingTheme.KTopBarHeight;
+        const float top = ReadingTheme.KTopBarHeight + Theme.Theme.KSpaceS;
         if (portrait)
         {
             BookArea?.Transform.Stretch(margin, top, margin, (2 * margin) + button);

@@ -26,6 +26,8 @@ public static class BookSceneBuilder
     public const string KFavouriteOnKey = "ui/favourite-on";
     public const string KFavouriteOffKey = "ui/favourite-off";
 
+    private static readonly Template<ContinueReading> ContinueReadingTemplate = new(BuildContinueReading);
+
     public static void Register(SceneManager scenes) => scenes.Register(SceneNames.KBook, Build);
 
     private static void Build(Scene scene)
@@ -92,8 +94,6 @@ public static class BookSceneBuilder
             a._input = panel;
         });
     }
-
-    private static readonly Template<ContinueReading> ContinueReadingTemplate = new(BuildContinueReading);
 
     private static GameObject Slot(GameObject spread, string name, Vector2 anchorMin, Vector2 anchorMax)
     {
@@ -238,7 +238,8 @@ public static class BookSceneBuilder
         contents.Transform.Place(new Vector2(0, 0.5f), new Vector2(ReadingTheme.KControlButton, ReadingTheme.KControlButton), new Vector2((2 * Theme.Theme.KSpaceM) + ReadingTheme.KControlButton, 0), new Vector2(0, 0.5f));
 
         var title = new GameObject("Title", topBar);
-        title.Transform.Stretch(3 * (ReadingTheme.KControlButton + Theme.Theme.KSpaceM), 0, 3 * (ReadingTheme.KControlButton + Theme.Theme.KSpaceM), 0);
+        var besideButtons = (2 * (ReadingTheme.KControlButton + Theme.Theme.KSpaceM)) + Theme.Theme.KSpaceM;
+        title.Transform.Stretch(besideButtons, 0, besideButtons, 0);
         title.AddComponent<Label>(l =>
         {
             l.Text = BookManager.Instance?._currentbook?.title ?? "";
