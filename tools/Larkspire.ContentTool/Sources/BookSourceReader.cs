@@ -86,6 +86,9 @@ internal sealed partial class BookSourceReader(ArtLibrary library)
         }
 
         var chapterChecks = new List<(YamlMap Map, int ContentsIndex, ChapterPlan Chapter)>();
+        // Pages before the start marker (title, contents, …) are unnumbered unless they say otherwise, so the label
+        // under a spread of the contents page and the first chapter reads "1", not the contents page's position.
+        var unnumberedUntil = pageMaps.ToList().FindIndex(p => p.OptionalString("marker") == "start") + 1;
         foreach (var page in pageMaps)
         {
             var index = pages.Count;
@@ -98,7 +101,7 @@ internal sealed partial class BookSourceReader(ArtLibrary library)
 
             var heading = page.OptionalString("heading");
             var text = page.OptionalString("text");
-            var number = page.OptionalInt("number") ?? index;
+            var number = page.OptionalInt("number") ?? (index < unnumberedUntil ? 0 : index);
             var toggle = (page.OptionalName("marker", ["start", "end", "none"]) ?? "none") switch
             {
                 "start" => PackNames.Toggles.Start,
