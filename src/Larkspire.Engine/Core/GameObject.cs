@@ -78,6 +78,11 @@ public sealed class GameObject
 
     public T AddComponent<T>(Action<T>? init = null) where T : Component, new()
     {
+        if (IsDestroyed)
+        {
+            throw new InvalidOperationException($"Cannot add a {typeof(T).Name} to {Name}: the object has been destroyed");
+        }
+
         var component = new T();
         AttachComponent(component, c => init?.Invoke((T)c));
         return component;
