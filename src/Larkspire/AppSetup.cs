@@ -21,6 +21,7 @@ internal static class AppSetup
         StartSceneBuilder.Register(host.World.Scenes);
         TransitionScenes.Register(host.World.Scenes);
         BookSceneBuilder.Register(host.World.Scenes);
+        ShelfSceneBuilder.Register(host.World.Scenes);
         host.StartScene = SceneNames.Start;
         OpenBookDeepLink.Schedule(host);
     }

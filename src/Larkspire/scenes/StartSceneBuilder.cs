@@ -6,7 +6,7 @@ using Larkspire.Frame;
 
 namespace Larkspire.Scenes;
 
-/// <summary>The first scene: the application root with its services, and a welcome.</summary>
+/// <summary>The first scene: the application root with its services, a welcome, and the way to the books.</summary>
 public static class StartSceneBuilder
 {
     public static void Register(SceneManager scenes) => scenes.Register(SceneNames.Start, Build);
@@ -24,7 +24,7 @@ public static class StartSceneBuilder
         background.AddComponent<Image>(i => i.Color = Theme.Theme.Background);
 
         var title = new GameObject("Title", canvasObject);
-        title.Transform.Place(new Vector2(0.5f, 0.42f), new Vector2(1000, 160));
+        title.Transform.Place(new Vector2(0.5f, 0.3f), new Vector2(1000, 160));
         title.AddComponent<Label>(l =>
         {
             l.Text = "Larkspire";
@@ -34,13 +34,50 @@ public static class StartSceneBuilder
             l.Color = Theme.Theme.Accent;
         });
         var subtitle = new GameObject("Subtitle", canvasObject);
-        subtitle.Transform.Place(new Vector2(0.5f, 0.58f), new Vector2(1000, 60));
+        subtitle.Transform.Place(new Vector2(0.5f, 0.45f), new Vector2(1000, 60));
         subtitle.AddComponent<Label>(l =>
         {
             l.Text = "Books to read and to listen to";
             l.FontSize = Theme.Theme.KHeadingSize;
             l.Alignment = TextAnchor.MiddleCenter;
             l.Color = Theme.Theme.InkSoft;
+        });
+
+        BuildReadButton(canvasObject);
+    }
+
+    private static void BuildReadButton(GameObject canvas)
+    {
+        var size = new Vector2(440, 104);
+        var obj = new GameObject("ReadButton", canvas);
+        obj.Transform.Place(new Vector2(0.5f, 0.68f), size, pivot: new Vector2(0.5f, 0.5f));
+        obj.AddComponent<Shadow>(s =>
+        {
+            s.Color = Theme.Theme.Shadow;
+            s.Offset = new Vector2(0, 6);
+            s.Softness = 16;
+            s.CornerRadius = size.Y / 2f;
+        });
+        var face = obj.AddComponent<Image>(i => i.CornerRadius = size.Y / 2f);
+        var textObject = new GameObject("Text", obj);
+        textObject.Transform.Stretch(Theme.Theme.KSpaceM, 0, Theme.Theme.KSpaceM, 0);
+        var text = textObject.AddComponent<Label>(l =>
+        {
+            l.FontStyle = FontStyle.Bold;
+            l.Alignment = TextAnchor.MiddleCenter;
+            l.RaycastTarget = false;
+        });
+        var button = obj.AddComponent<Button>(b =>
+        {
+            b.TargetGraphic = face;
+            b.PressedScale = 0.95f;
+            b.Colors = SelectableColors.Default with { Disabled = Color.White };
+        });
+        obj.AddComponent<ShelfReadButton>(r =>
+        {
+            r.Button = button;
+            r.Face = face;
+            r.Text = text;
         });
     }
 }
