@@ -1,3 +1,4 @@
+using Larkspire.ContentPack;
 using Larkspire.Engine.Assets;
 using Larkspire.Engine.Core;
 using Larkspire.Frame;
@@ -47,10 +48,12 @@ public sealed class RepositoryManager : Singleton<RepositoryManager>
         World.DontDestroyOnLoad(GameObject);
         load.Completed += loaded =>
         {
-            if (loaded.Result is not { } repository)
+            var repository = loaded.Result;
+            if (repository is null)
             {
-                Log.Error($"The book repository \"{bookBookRepository.AssetKey}\" could not be loaded; the library stays empty");
-                return;
+                // Without its settings the library would wait for ever; books labelled the usual way still load.
+                Log.Error($"The book repository \"{bookBookRepository.AssetKey}\" could not be loaded; looking for books labelled \"{PackFormat.BooksLabel}\" instead");
+                repository = new ScriptableBookRepository();
             }
 
             currentRepo = repository;

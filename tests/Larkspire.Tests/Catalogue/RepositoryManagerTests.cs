@@ -58,17 +58,18 @@ public sealed class RepositoryManagerTests : IDisposable
     }
 
     [Fact]
-    public void Missing_repository_settings_are_logged_and_raise_nothing()
+    public void Missing_repository_settings_are_logged_and_the_books_are_found_by_their_usual_label()
     {
         _world.Install(_world.Pack("starter", [Book("a")]));
         var manager = CreateManager();
         var created = false;
         manager.onRepositoriesCreated += () => created = true;
 
-        _world.Frames(5);
+        _world.Until(() => RepositoryManager.BookRepository?.IsReady() == true);
 
-        Assert.False(manager.isReady);
-        Assert.False(created);
+        Assert.True(manager.isReady);
+        Assert.True(created);
+        Assert.Single(RepositoryManager.BookRepository!.GetAllBooks());
         Assert.Contains(_world.Messages(LogLevel.Error), m => m.Contains("\"BookRepository\" could not be loaded", StringComparison.Ordinal));
     }
 
