@@ -36,7 +36,7 @@ public sealed class BookScene : Component
     public Label? PageText;
 
     /// <summary>Keeps the spread at the shape of the pages it shows, as large as the book's area allows.</summary>
-    public AspectRatioFitter? SpreadFitter;
+    public RatioFitter? SpreadFitter;
 
     public readonly List<GameObject?> Pages = [];
 

@@ -11,7 +11,7 @@ namespace Larkspire.Reading;
 /// </summary>
 public sealed class PagePositioner : Component
 {
-    public AspectRatioFitter? Fitter;
+    public RatioFitter? Fitter;
 
     public SpineShade? Spine;
 

@@ -32,7 +32,7 @@ public static class PageViewTemplates
     {
         var root = new GameObject(name, parent);
         root.SetActive(false);
-        var fitter = root.AddComponent<AspectRatioFitter>(f => f.AspectMode = AspectMode.FitInParent);
+        var fitter = root.AddComponent<RatioFitter>(f => f.RatioFitMode = RatioFitMode.FitInParent);
 
         var panelObject = new GameObject("WhitePanel", root);
         panelObject.Transform.Stretch();

@@ -41,9 +41,9 @@ public static class BookSceneBuilder
         var bookArea = new GameObject("BookArea", root);
         bookArea.Transform.Stretch();
         var spread = new GameObject("Spread", bookArea);
-        var spreadFitter = spread.AddComponent<AspectRatioFitter>(f =>
+        var spreadFitter = spread.AddComponent<RatioFitter>(f =>
         {
-            f.AspectMode = AspectMode.FitInParent;
+            f.RatioFitMode = RatioFitMode.FitInParent;
             f.AspectRatio = 2f;
         });
         var left = Slot(spread, "LeftSpawnPosition", new Vector2(0, 0), new Vector2(0.5f, 1));

@@ -17,7 +17,7 @@ public sealed class ShelfCard : Component
 
     public Image? Cover;
 
-    public AspectRatioFitter? CoverFitter;
+    public RatioFitter? CoverFitter;
 
     public Label? Title;
 

@@ -141,7 +141,7 @@ public static class ShelfSceneBuilder
 
         var slot = new GameObject("CoverSlot", card);
         slot.Transform.Place(new Vector2(0.5f, 0), new Vector2(KCoverHeight, KCoverHeight), new Vector2(0, KCardInset), new Vector2(0.5f, 0));
-        var fitter = slot.AddComponent<AspectRatioFitter>(f => f.AspectMode = AspectMode.HeightControlsWidth);
+        var fitter = slot.AddComponent<RatioFitter>(f => f.RatioFitMode = RatioFitMode.HeightControlsWidth);
         slot.AddComponent<Shadow>(s =>
         {
             s.Color = Theme.Theme.Shadow;

@@ -115,24 +115,24 @@ public sealed class LayoutGroupTests : IDisposable
     }
 
     [Theory]
-    [InlineData(AspectMode.WidthControlsHeight, 2f, 100, 0, 200, 100)]
-    [InlineData(AspectMode.HeightControlsWidth, 2f, 150, 25, 100, 50)]
-    [InlineData(AspectMode.FitInParent, 1f, 150, 0, 100, 100)]
-    [InlineData(AspectMode.FitInParent, 8f, 0, 25, 400, 50)]
-    [InlineData(AspectMode.EnvelopeParent, 1f, 0, -150, 400, 400)]
-    public void An_aspect_fitter_keeps_the_ratio_in_its_parent(AspectMode mode, float ratio, float x, float y, float w, float h)
+    [InlineData(RatioFitMode.WidthControlsHeight, 2f, 100, 0, 200, 100)]
+    [InlineData(RatioFitMode.HeightControlsWidth, 2f, 150, 25, 100, 50)]
+    [InlineData(RatioFitMode.FitInParent, 1f, 150, 0, 100, 100)]
+    [InlineData(RatioFitMode.FitInParent, 8f, 0, 25, 400, 50)]
+    [InlineData(RatioFitMode.EnvelopeParent, 1f, 0, -150, 400, 400)]
+    public void An_aspect_fitter_keeps_the_ratio_in_its_parent(RatioFitMode mode, float ratio, float x, float y, float w, float h)
     {
         var canvas = _ui.NewCanvas();
         var slot = new GameObject("slot", canvas.GameObject);
         slot.Transform.Place(Vector2.Zero, new Vector2(400, 100));
         var page = new GameObject("page", slot);
         page.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(100, 50));
-        page.AddComponent<AspectRatioFitter>(f =>
+        page.AddComponent<RatioFitter>(f =>
         {
-            f.AspectMode = mode;
+            f.RatioFitMode = mode;
             f.AspectRatio = ratio;
         });
-        page.Transform.SizeDelta = mode == AspectMode.WidthControlsHeight ? new Vector2(200, 10) : new Vector2(10, 50);
+        page.Transform.SizeDelta = mode == RatioFitMode.WidthControlsHeight ? new Vector2(200, 10) : new Vector2(10, 50);
         _ui.Frame();
 
         Assert.Equal(new RectF(x, y, w, h), page.Transform.LocalRect);

@@ -3,11 +3,11 @@ using System.Numerics;
 namespace Larkspire.Engine.UI;
 
 /// <summary>Keeps its object at a width-to-height ratio (a page, a square cover slot).</summary>
-public sealed class AspectRatioFitter : Core.Component, ILayoutSelfController
+public sealed class RatioFitter : Core.Component, ILayoutSelfController
 {
     private float _aspectRatio = 1f;
 
-    public AspectMode AspectMode { get; set; } = AspectMode.None;
+    public RatioFitMode RatioFitMode { get; set; } = RatioFitMode.None;
 
     /// <summary>Width divided by height; kept above zero.</summary>
     public float AspectRatio
@@ -18,13 +18,13 @@ public sealed class AspectRatioFitter : Core.Component, ILayoutSelfController
 
     public void SetLayoutHorizontal()
     {
-        switch (AspectMode)
+        switch (RatioFitMode)
         {
-            case AspectMode.HeightControlsWidth:
+            case RatioFitMode.HeightControlsWidth:
                 Transform.SetSize(0, Transform.Size.Y * AspectRatio);
                 break;
-            case AspectMode.FitInParent:
-            case AspectMode.EnvelopeParent:
+            case RatioFitMode.FitInParent:
+            case RatioFitMode.EnvelopeParent:
                 FitParent();
                 break;
         }
@@ -32,13 +32,13 @@ public sealed class AspectRatioFitter : Core.Component, ILayoutSelfController
 
     public void SetLayoutVertical()
     {
-        switch (AspectMode)
+        switch (RatioFitMode)
         {
-            case AspectMode.WidthControlsHeight:
+            case RatioFitMode.WidthControlsHeight:
                 Transform.SetSize(1, Transform.Size.X / AspectRatio);
                 break;
-            case AspectMode.FitInParent:
-            case AspectMode.EnvelopeParent:
+            case RatioFitMode.FitInParent:
+            case RatioFitMode.EnvelopeParent:
                 FitParent();
                 break;
         }
@@ -55,7 +55,7 @@ public sealed class AspectRatioFitter : Core.Component, ILayoutSelfController
         var byWidth = new Vector2(parent.X, parent.X / AspectRatio);
         var byHeight = new Vector2(parent.Y * AspectRatio, parent.Y);
         var widthFits = byWidth.Y <= parent.Y;
-        var size = (AspectMode == AspectMode.FitInParent) == widthFits ? byWidth : byHeight;
+        var size = (RatioFitMode == RatioFitMode.FitInParent) == widthFits ? byWidth : byHeight;
         Transform.AnchorMin = Vector2.Zero;
         Transform.AnchorMax = Vector2.One;
         Transform.AnchoredPosition = Vector2.Zero;

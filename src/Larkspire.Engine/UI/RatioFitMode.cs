@@ -1,7 +1,7 @@
 namespace Larkspire.Engine.UI;
 
-/// <summary>How an <see cref="AspectRatioFitter"/> keeps its shape.</summary>
-public enum AspectMode
+/// <summary>How an <see cref="RatioFitter"/> keeps its shape.</summary>
+public enum RatioFitMode
 {
     None,
 
