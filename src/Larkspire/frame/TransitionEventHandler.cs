@@ -12,12 +12,19 @@ public sealed class TransitionEventHandler : Component
 {
     public const string KHasLoaded = "HasLoaded";
     public const string KScenesReady = "ScenesReady";
+    public const string KNothingToLoad = "NothingToLoad";
+
+    private bool _changeStarted;
 
     public string transitionSceneName = "";
 
     public Animator? _Animator;
 
-    public void StartOfAnimationEnded() => GameManager.Instance?.EndChangeScene();
+    public void StartOfAnimationEnded()
+    {
+        _changeStarted = true;
+        GameManager.Instance?.EndChangeScene();
+    }
 
     /// <summary>Raised each time "HasLoaded" is set.</summary>
     public event Action? EndTransitionRequested;
@@ -47,25 +54,43 @@ public sealed class TransitionEventHandler : Component
         }
     }
 
-    protected override void OnUpdate() => _Animator?.SetBool(KScenesReady, NewScenesLoaded());
+    protected override void OnUpdate()
+    {
+        if (_Animator is null)
+        {
+            return;
+        }
 
-    /// <summary>True once every new scene of the change that has a builder is loaded.</summary>
-    private bool NewScenesLoaded()
+        var (ready, nothingToLoad) = NewScenes();
+        _Animator.SetBool(KScenesReady, ready);
+        _Animator.SetBool(KNothingToLoad, nothingToLoad);
+    }
+
+    /// <summary>
+    /// Whether every new scene of the change that has a builder is loaded, and whether the change loads no scene
+    /// at all (only unknown names, or none): then no "HasLoaded" will come, and the overlay uncovers on its own.
+    /// </summary>
+    private (bool Ready, bool NothingToLoad) NewScenes()
     {
         var data = GameManager.Instance?.CurrentTransitionData;
         if (data is null)
         {
-            return true;
+            return (true, _changeStarted);
         }
 
+        var ready = true;
+        var anyToLoad = false;
         foreach (var name in data.scenesToBeLoaded)
         {
-            if (World.Scenes.IsRegistered(name) && !World.Scenes.IsLoaded(name))
+            if (!World.Scenes.IsRegistered(name))
             {
-                return false;
+                continue;
             }
+
+            anyToLoad = true;
+            ready &= World.Scenes.IsLoaded(name);
         }
 
-        return true;
+        return (ready, _changeStarted && !anyToLoad);
     }
 }

@@ -42,6 +42,7 @@ public static class TransitionScenes
         new AnimatorControllerBuilder("SceneOverlay")
             .Trigger(TransitionEventHandler.KHasLoaded)
             .Bool(TransitionEventHandler.KScenesReady)
+            .Bool(TransitionEventHandler.KNothingToLoad)
             .State("Waiting", s => s.Sample((a, _) => SetCoverage(a, 0f)))
             .State("Cover", Theme.Theme.KOverlayHalfSeconds, s => s
                 .Sample((a, t) => SetCoverage(a, Easing.InOutCubic(t)))
@@ -55,6 +56,7 @@ public static class TransitionScenes
             .Transition("Waiting", "Cover", t => t.WhenTriggered(TransitionEventHandler.KHasLoaded))
             .Transition("Cover", "Covered", t => t.AtEnd())
             .Transition("Covered", "Uncover", t => t.WhenTriggered(TransitionEventHandler.KHasLoaded).WhenTrue(TransitionEventHandler.KScenesReady))
+            .Transition("Covered", "Uncover", t => t.WhenTrue(TransitionEventHandler.KNothingToLoad))
             .Transition("Uncover", "Uncovered", t => t.AtEnd())
             .Build();
 

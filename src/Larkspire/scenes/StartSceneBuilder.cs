@@ -13,9 +13,9 @@ public static class StartSceneBuilder
 
     private static void Build(Scene scene)
     {
-        var root = new GameObject("Start");
-        root.AddComponent<GameManager>(g => g.SystemObjectTemplates = SystemObjects.Templates());
-        root.AddComponent<SceneNavigator>();
+        // The application root survives scene loads with its own object; the navigator stays with the scene.
+        new GameObject("GameManager").AddComponent<GameManager>(g => g.SystemObjectTemplates = SystemObjects.Templates());
+        new GameObject("Start").AddComponent<SceneNavigator>();
 
         var canvasObject = new GameObject("StartCanvas");
         canvasObject.AddComponent<Canvas>();

@@ -52,11 +52,14 @@ public sealed class SceneChangeTests : IDisposable
         var triggers = 0;
         Manager.StartChangeScene(["Book", "AudioScene"], ["Library"], overlay, 1f);
         _app.Until(() => Manager._CurrentTransitionEventHandler is { IsAlive: true }, what: "the overlay's handler");
-        Manager._CurrentTransitionEventHandler!.EndTransitionRequested += () => triggers++;
-        var overlayLoad = _app.World.Scenes.IsLoaded(overlay.ToString()) ? 1 : 0;
+        var handler = Manager._CurrentTransitionEventHandler!;
+
+        // Only the overlay's own "HasLoaded" moves it on from waiting; the two content scenes give the others.
+        Assert.Equal("Cover", handler._Animator!.CurrentStateInfo.Name);
+        handler.EndTransitionRequested += () => triggers++;
         _app.Until(() => !_app.World.Scenes.IsLoaded(overlay.ToString()), what: "the overlay to unload itself");
 
-        Assert.Equal(3, triggers + overlayLoad);
+        Assert.Equal(2, triggers);
         Assert.True(_app.World.Scenes.IsLoaded("Book"));
         Assert.True(_app.World.Scenes.IsLoaded("AudioScene"));
         Assert.False(_app.World.Scenes.IsLoaded("Library"));
@@ -88,6 +91,18 @@ public sealed class SceneChangeTests : IDisposable
         Assert.DoesNotContain("popup still there", _journal);
         Assert.Empty(popups.PopUps);
         Assert.Empty(popups.Waiting);
+    }
+
+    [Theory]
+    [InlineData("NoSuchScene")]
+    [InlineData("")]
+    public void An_overlay_uncovers_on_its_own_when_the_change_loads_no_known_scene(string load)
+    {
+        string[] toLoad = load.Length == 0 ? [] : [load];
+        Manager.StartChangeScene(toLoad, ["Library"], TransitionType.CircleSwipe, 1f);
+        _app.Until(() => Manager._CurrentTransitionEventHandler is { IsAlive: true }, what: "the overlay's handler");
+        _app.Until(() => !_app.World.Scenes.IsLoaded(nameof(TransitionType.CircleSwipe)), what: "the overlay to end");
+        Assert.False(_app.World.Scenes.IsLoaded("Library"));
     }
 
     [Fact]

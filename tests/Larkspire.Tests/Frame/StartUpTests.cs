@@ -41,5 +41,6 @@ public sealed class StartUpTests : IDisposable
         Assert.True(PopUpManager.IsInitialized);
         Assert.True(ProfileManager.IsInitialized);
         Assert.True(RepositoryManager.IsInitialized);
+        Assert.Empty(_app.World.Scenes.FindObjectsOfType<SceneNavigator>(includeInactive: true));
     }
 }
