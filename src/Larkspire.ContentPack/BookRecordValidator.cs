@@ -18,6 +18,11 @@ public static class BookRecordValidator
             problems.Add(PackProblem.Error($"the record has format {record.Format}; formats start at 1"));
         }
 
+        if (HasEmptyParts(problems, record))
+        {
+            return problems;
+        }
+
         RequireText(problems, record.BookId, "bookId");
         RequireText(problems, record.LanguageId, "languageId");
         RequireText(problems, record.Title, "title");
@@ -42,7 +47,45 @@ public static class BookRecordValidator
 
         RequireName(problems, record.Content.BookType, PackNames.BookTypes.All, "content.bookType");
         ValidatePages(problems, record.Content.Pages);
+        foreach (var use in ReferencedKeys(record))
+        {
+            if (use.Key.Any(char.IsControl))
+            {
+                problems.Add(PackProblem.Error($"{use.Where} \"{use.Key}\" is not a usable asset key: it holds a control character"));
+            }
+        }
+
         return problems;
+    }
+
+    /// <summary>List items written as null in the JSON: reported, so nothing later trips over them.</summary>
+    private static bool HasEmptyParts(List<PackProblem> problems, BookRecord record)
+    {
+        var before = problems.Count;
+        AddEmptyItems(problems, record.Summary.Info, "summary.info");
+        AddEmptyItems(problems, record.Tags, "tags");
+        AddEmptyItems(problems, record.Content.Pages, "content.pages");
+        for (var i = 0; i < record.Content.Pages.Count; i++)
+        {
+            if (record.Content.Pages[i]?.Chapters is { } chapters)
+            {
+                AddEmptyItems(problems, chapters, $"content.pages[{i}].chapters");
+            }
+        }
+
+        return problems.Count > before;
+    }
+
+    private static void AddEmptyItems<T>(List<PackProblem> problems, IReadOnlyList<T?> items, string where)
+        where T : class
+    {
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (items[i] is null)
+            {
+                problems.Add(PackProblem.Error($"{where}[{i}] is empty"));
+            }
+        }
     }
 
     /// <summary>Every asset key the record names, for checking them against a catalogue.</summary>

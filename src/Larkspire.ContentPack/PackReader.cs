@@ -56,6 +56,12 @@ public static class PackReader
         {
             var entry = catalogue.Entries[i];
             var where = $"entries[{i}]";
+            if (entry is null)
+            {
+                problems.Add(PackProblem.Error($"{where} is empty; it is left out"));
+                continue;
+            }
+
             if (string.IsNullOrWhiteSpace(entry.Key) || entry.Key.Any(char.IsControl))
             {
                 problems.Add(PackProblem.Error($"{where} has an empty or unprintable key; it is left out"));

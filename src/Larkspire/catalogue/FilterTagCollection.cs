@@ -21,7 +21,8 @@ public sealed class FilterTagCollection
     /// True when some tag equals <paramref name="tag"/> once it is given that tag's type prefix: a short value
     /// ("A", "LEVEL1", "NOVEL") matches only a tag of the right type, a full tag text matches itself.
     /// </summary>
-    public bool Contains(string tag) => FindFilterTag(tag) is not null;
+    public bool Contains(string tag) =>
+        FilterTags?.Exists(x => string.Equals(x.Tag, FormatTagForType(tag, x.TagType), StringComparison.Ordinal)) == true;
 
     public FilterTag? FindFilterTag(string tag)
     {
@@ -108,8 +109,15 @@ public sealed class FilterTagCollection
     private static string TypeName(BookTagType type) =>
         (uint)type < (uint)TypeNames.Length ? TypeNames[(int)type] : type.ToString();
 
-    // True when x's text equals the tag formatted for x's type: the tag itself when it contains the type's
-    // name, else the name, "_" and the tag. Compared in place because the library query runs this for every book.
+    /// <summary>The tag itself when it contains the type's name, else the name, "_" and the tag.</summary>
+    private static string FormatTagForType(string tag, BookTagType type)
+    {
+        var name = TypeName(type);
+        return tag.Contains(name, StringComparison.Ordinal) ? tag : name + "_" + tag;
+    }
+
+    // The same test as comparing x.Tag with FormatTagForType(tag, x.TagType), done in place without building the
+    // text, because the library query runs it for every book.
     private static bool MatchesTagForType(FilterTag x, string tag)
     {
         var name = TypeName(x.TagType);

@@ -30,6 +30,12 @@ public sealed class PackBookRecordTests
         { "unknown info type", r => r["summary"]!["info"]![0]!["type"] = "Rhymes", "summary.info[0].type \"Rhymes\"" },
         { "newer format", r => r["format"] = 2, "format 2" },
         { "number where text belongs", r => r["title"] = 12, "title" },
+        { "null page", r => r["content"]!["pages"]!.AsArray()[2] = null, "content.pages[2] is empty" },
+        { "null tag", r => r["tags"]!.AsArray()[0] = null, "tags[0] is empty" },
+        { "null info item", r => r["summary"]!["info"]!.AsArray()[0] = null, "summary.info[0] is empty" },
+        { "null chapter", r => Page(r, 1)["chapters"]!.AsArray()[0] = null, "content.pages[1].chapters[0] is empty" },
+        { "null summary", r => r["summary"] = null, "not a valid book record" },
+        { "picture key with a control character", r => Page(r, 0)["picture"] = "\tcover", "content.pages[0].picture \"\tcover\" is not a usable asset key" },
     };
 
     [Fact]
