@@ -35,8 +35,13 @@ public static class AddressableImageLoader
             }
 
             loadInfo.Add(new SpriteRefImageBinding(completed, image));
-            image.Sprite = completed.Result;
-            image.Enabled = true;
+            // A picture that failed to load leaves the image as it was: showing it empty would draw a blank box.
+            if (completed.Result is { } sprite)
+            {
+                image.Sprite = sprite;
+                image.Enabled = true;
+            }
+
             callback?.Invoke();
         };
     }

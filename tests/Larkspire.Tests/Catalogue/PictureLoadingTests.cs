@@ -64,6 +64,24 @@ public sealed class PictureLoadingTests : IDisposable
     }
 
     [Fact]
+    public void A_picture_that_fails_to_load_leaves_its_image_hidden_and_still_counts_as_done()
+    {
+        var image = NewImage();
+        image.Enabled = false;
+        var loadInfo = new List<SpriteRefImageBinding>();
+        var calls = 0;
+
+        LoadSpriteIntoImage(new AssetReferenceSprite("no/such/picture"), image, loadInfo, () => calls++);
+        _world.Frames(3);
+
+        Assert.Equal(1, calls);
+        Assert.False(image.Enabled);
+        Assert.Null(image.Sprite);
+        ReleaseSprites(loadInfo);
+        Assert.Equal(0, _loader.LiveHandleCount);
+    }
+
+    [Fact]
     public void One_invalid_key_loads_nothing_at_all()
     {
         var toLoad = new Dictionary<AssetReferenceSprite, Image>
