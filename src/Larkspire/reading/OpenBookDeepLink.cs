@@ -100,6 +100,13 @@ public sealed class OpenBookDeepLink : Component
 
     private bool MakeChildActive(string name)
     {
+        // A grown-up who signed in on an earlier run is remembered; their children are the saved ones.
+        if (ProfileManager.Instance is { HasActiveParent: false } manager
+            && !string.IsNullOrEmpty(World.Services.Get<PreferenceStore>().GetString(ProfileManager.KActiveUserNameKey)))
+        {
+            manager.OnParentIdentified();
+        }
+
         if (ProfileManager.Instance is not { HasActiveParent: true } profiles)
         {
             Fail($"Cannot read as \"{name}\": no grown-up's profile is active, so there are no saved children to choose from");
