@@ -34,9 +34,7 @@ public static class BookSceneBuilder
     {
         var root = new GameObject("BookCanvas");
         root.AddComponent<Canvas>();
-        var backdrop = new GameObject("Backdrop", root);
-        backdrop.Transform.Stretch();
-        backdrop.AddComponent<Image>(i => i.Color = ReadingTheme.Backdrop);
+        UiBuild.AddBackdrop(root, "Backdrop", ReadingTheme.Backdrop);
 
         var bookArea = new GameObject("BookArea", root);
         bookArea.Transform.Stretch();
@@ -46,9 +44,9 @@ public static class BookSceneBuilder
             f.RatioFitMode = RatioFitMode.FitInParent;
             f.AspectRatio = 2f;
         });
-        var left = Slot(spread, "LeftSpawnPosition", new Vector2(0, 0), new Vector2(0.5f, 1));
-        var middle = Slot(spread, "MiddleSpawnPosition", Vector2.Zero, Vector2.One);
-        var right = Slot(spread, "RightSpawnPosition", new Vector2(0.5f, 0), new Vector2(1, 1));
+        var left = UiBuild.AddSpan(spread, "LeftSpawnPosition", new Vector2(0, 0), new Vector2(0.5f, 1));
+        var middle = UiBuild.AddSpan(spread, "MiddleSpawnPosition", Vector2.Zero, Vector2.One);
+        var right = UiBuild.AddSpan(spread, "RightSpawnPosition", new Vector2(0.5f, 0), new Vector2(1, 1));
 
         var pageText = PageLabel(root);
         var previous = PageTurnButton(root, "PreviousButton", ReadingIconShape.ChevronLeft);
@@ -93,15 +91,6 @@ public static class BookSceneBuilder
             a._Animator = topBarAnimator;
             a._input = panel;
         });
-    }
-
-    private static GameObject Slot(GameObject spread, string name, Vector2 anchorMin, Vector2 anchorMax)
-    {
-        var slot = new GameObject(name, spread);
-        slot.Transform.AnchorMin = anchorMin;
-        slot.Transform.AnchorMax = anchorMax;
-        slot.Transform.SizeDelta = Vector2.Zero;
-        return slot;
     }
 
     private static Label PageLabel(GameObject root)
@@ -287,10 +276,7 @@ public static class BookSceneBuilder
         var (root, _, positioner) = PageViewTemplates.BuildFrame(parent, "FavouritePanel", ReadingTheme.Page, panelShown: true);
         var scaled = new GameObject("Scaled", root);
         scaled.AddComponent<PageContentScaler>();
-        var button = new GameObject("FavouriteButton", scaled);
-        button.Transform.AnchorMin = new Vector2(0.1f, 0.14f);
-        button.Transform.AnchorMax = new Vector2(0.9f, 0.86f);
-        button.Transform.SizeDelta = Vector2.Zero;
+        var button = UiBuild.AddSpan(scaled, "FavouriteButton", new Vector2(0.1f, 0.14f), new Vector2(0.9f, 0.86f));
         var face = button.AddComponent<Image>(i =>
         {
             i.Color = ReadingTheme.ChapterRowFace;
@@ -320,10 +306,7 @@ public static class BookSceneBuilder
             i.Enabled = false;
         });
 
-        var textObject = new GameObject("Text", button);
-        textObject.Transform.AnchorMin = new Vector2(0.06f, 0.6f);
-        textObject.Transform.AnchorMax = new Vector2(0.94f, 0.94f);
-        textObject.Transform.SizeDelta = Vector2.Zero;
+        var textObject = UiBuild.AddSpan(button, "Text", new Vector2(0.06f, 0.6f), new Vector2(0.94f, 0.94f));
         var text = textObject.AddComponent<Label>(l =>
         {
             l.FontSize = Theme.Theme.KBodySize;
@@ -353,10 +336,7 @@ public static class BookSceneBuilder
         PopupFrame.AddLabel(card, "Title", KWelcomeBack, Theme.Theme.KHeadingSize, new Vector2(0, 0.06f), new Vector2(1, 0.28f), FontStyle.Bold);
         var question = PopupFrame.AddLabel(card, "Question", KContinueQuestion, Theme.Theme.KBodySize, new Vector2(0, 0.28f), new Vector2(1, 0.6f));
         question.Color = Theme.Theme.InkSoft;
-        var buttons = new GameObject("ReturnContinue", card);
-        buttons.Transform.AnchorMin = new Vector2(0, 0.64f);
-        buttons.Transform.AnchorMax = new Vector2(1, 0.94f);
-        buttons.Transform.SizeDelta = Vector2.Zero;
+        var buttons = UiBuild.AddSpan(card, "ReturnContinue", new Vector2(0, 0.64f), new Vector2(1, 0.94f));
         buttons.SetActive(false);
         var startAgain = PopupFrame.AddButton(buttons, "ReturnToStartButton", KStartAgain, new Vector2(0.27f, 0.5f), new Vector2(260, Theme.Theme.KTapTarget + 8), Theme.Theme.AccentWarm);
         var keepReading = PopupFrame.AddButton(buttons, "ContinueButton", KKeepReading, new Vector2(0.73f, 0.5f), new Vector2(260, Theme.Theme.KTapTarget + 8), Theme.Theme.Accent);

@@ -33,9 +33,7 @@ public static class ShelfSceneBuilder
     {
         var root = new GameObject("ShelfCanvas");
         root.AddComponent<Canvas>();
-        var background = new GameObject("Background", root);
-        background.Transform.Stretch();
-        background.AddComponent<Image>(i => i.Color = Theme.Theme.Background);
+        UiBuild.AddBackdrop(root, "Background", Theme.Theme.Background);
 
         var (grid, status) = BuildShelf(root);
         BuildHeader(root);

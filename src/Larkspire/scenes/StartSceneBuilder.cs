@@ -19,9 +19,7 @@ public static class StartSceneBuilder
 
         var canvasObject = new GameObject("StartCanvas");
         canvasObject.AddComponent<Canvas>();
-        var background = new GameObject("Background", canvasObject);
-        background.Transform.Stretch();
-        background.AddComponent<Image>(i => i.Color = Theme.Theme.Background);
+        UiBuild.AddBackdrop(canvasObject, "Background", Theme.Theme.Background);
 
         var title = new GameObject("Title", canvasObject);
         title.Transform.Place(new Vector2(0.5f, 0.3f), new Vector2(1000, 160));

@@ -1,0 +1,27 @@
+using System.Numerics;
+using Larkspire.Engine.Core;
+using Larkspire.Engine.UI;
+
+namespace Larkspire.Scenes;
+
+/// <summary>The small pieces of interface that the scene and popup builders put together again and again.</summary>
+public static class UiBuild
+{
+    /// <summary>A plain colour over the whole of the parent.</summary>
+    public static void AddBackdrop(GameObject parent, string name, Color colour)
+    {
+        var backdrop = new GameObject(name, parent);
+        backdrop.Transform.Stretch();
+        backdrop.AddComponent<Image>(i => i.Color = colour);
+    }
+
+    /// <summary>A child that covers the given fractions of its parent exactly.</summary>
+    public static GameObject AddSpan(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax)
+    {
+        var span = new GameObject(name, parent);
+        span.Transform.AnchorMin = anchorMin;
+        span.Transform.AnchorMax = anchorMax;
+        span.Transform.SizeDelta = Vector2.Zero;
+        return span;
+    }
+}
