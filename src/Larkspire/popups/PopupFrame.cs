@@ -3,6 +3,7 @@ using Larkspire.Engine.Animation;
 using Larkspire.Engine.Core;
 using Larkspire.Engine.Rendering;
 using Larkspire.Engine.UI;
+using Larkspire.Scenes;
 
 namespace Larkspire.Popups;
 
@@ -78,15 +79,7 @@ public static class PopupFrame
         obj.Transform.AnchorMin = anchorMin;
         obj.Transform.AnchorMax = anchorMax;
         obj.Transform.SizeDelta = new Vector2(-2 * Theme.Theme.KSpaceM, 0);
-        return obj.AddComponent<Label>(l =>
-        {
-            l.Text = text;
-            l.FontSize = size;
-            l.FontStyle = style;
-            l.Alignment = alignment;
-            l.Color = Theme.Theme.Ink;
-            l.RaycastTarget = false;
-        });
+        return UiBuild.AddText(obj, text, size, style, alignment, Theme.Theme.Ink);
     }
 
     public static Button AddButton(GameObject parent, string name, string text, Vector2 anchor, Vector2 size, Color colour)
@@ -107,15 +100,7 @@ public static class PopupFrame
         });
         var labelObject = new GameObject("Text", obj);
         labelObject.Transform.Stretch();
-        labelObject.AddComponent<Label>(l =>
-        {
-            l.Text = text;
-            l.FontSize = Theme.Theme.KBodySize;
-            l.FontStyle = FontStyle.Bold;
-            l.Alignment = TextAnchor.MiddleCenter;
-            l.Color = Color.White;
-            l.RaycastTarget = false;
-        });
+        UiBuild.AddText(labelObject, text, Theme.Theme.KBodySize, FontStyle.Bold, TextAnchor.MiddleCenter, Color.White);
         return obj.AddComponent<Button>(b =>
         {
             b.TargetGraphic = background;

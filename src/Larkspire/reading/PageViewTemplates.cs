@@ -2,6 +2,7 @@ using System.Numerics;
 using Larkspire.Engine.Core;
 using Larkspire.Engine.Rendering;
 using Larkspire.Engine.UI;
+using Larkspire.Scenes;
 
 namespace Larkspire.Reading;
 
@@ -85,25 +86,14 @@ public static class PageViewTemplates
         var (root, panel, positioner) = BuildFrame(parent, "ContentsPage", ReadingTheme.Page, panelShown: false);
         var scaled = new GameObject("Scaled", root);
         scaled.AddComponent<PageContentScaler>(c => c.ReferenceWidth = 380);
-        var content = new GameObject("Content", scaled);
-        content.Transform.AnchorMin = new Vector2(0.07f, 0.07f);
-        content.Transform.AnchorMax = new Vector2(0.93f, 0.94f);
-        content.Transform.SizeDelta = Vector2.Zero;
+        var content = UiBuild.AddSpan(scaled, "Content", new Vector2(0.07f, 0.07f), new Vector2(0.93f, 0.94f));
 
         var heading = new GameObject("Heading", content);
         heading.Transform.AnchorMin = Vector2.Zero;
         heading.Transform.AnchorMax = new Vector2(1, 0);
         heading.Transform.Pivot = new Vector2(0.5f, 0);
         heading.Transform.SizeDelta = new Vector2(0, 64);
-        heading.AddComponent<Label>(l =>
-        {
-            l.Text = KContentsHeading;
-            l.FontSize = Theme.Theme.KHeadingSize;
-            l.FontStyle = FontStyle.Bold;
-            l.Alignment = TextAnchor.MiddleCenter;
-            l.Color = Theme.Theme.Ink;
-            l.RaycastTarget = false;
-        });
+        UiBuild.AddText(heading, KContentsHeading, Theme.Theme.KHeadingSize, FontStyle.Bold, TextAnchor.MiddleCenter, Theme.Theme.Ink);
 
         var rows = new GameObject("Rows", content);
         rows.Transform.Stretch(0, 84, 0, 0);
@@ -173,18 +163,6 @@ public static class PageViewTemplates
         });
     }
 
-    private static Label AddRowLabel(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, float size, Color colour, TextAnchor alignment)
-    {
-        var obj = new GameObject(name, parent);
-        obj.Transform.AnchorMin = anchorMin;
-        obj.Transform.AnchorMax = anchorMax;
-        obj.Transform.SizeDelta = Vector2.Zero;
-        return obj.AddComponent<Label>(l =>
-        {
-            l.FontSize = size;
-            l.Color = colour;
-            l.Alignment = alignment;
-            l.RaycastTarget = false;
-        });
-    }
+    private static Label AddRowLabel(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, float size, Color colour, TextAnchor alignment) =>
+        UiBuild.AddText(UiBuild.AddSpan(parent, name, anchorMin, anchorMax), "", size, FontStyle.Regular, alignment, colour);
 }

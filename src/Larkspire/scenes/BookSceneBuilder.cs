@@ -103,14 +103,7 @@ public static class BookSceneBuilder
             i.CornerRadius = ReadingTheme.KPageLabelHeight / 2f;
             i.RaycastTarget = false;
         });
-        return obj.AddComponent<Label>(l =>
-        {
-            l.FontSize = ReadingTheme.KPageLabelSize;
-            l.FontStyle = FontStyle.Bold;
-            l.Alignment = TextAnchor.MiddleCenter;
-            l.Color = Theme.Theme.InkSoft;
-            l.RaycastTarget = false;
-        });
+        return UiBuild.AddText(obj, "", ReadingTheme.KPageLabelSize, FontStyle.Bold, TextAnchor.MiddleCenter, Theme.Theme.InkSoft);
     }
 
     private static Button PageTurnButton(GameObject root, string name, ReadingIconShape shape)
@@ -184,14 +177,7 @@ public static class BookSceneBuilder
         });
         var textObject = new GameObject("HelpText", bar);
         textObject.Transform.Stretch(Theme.Theme.KSpaceM + 56, 0, Theme.Theme.KSpaceM, 0);
-        var text = textObject.AddComponent<Label>(l =>
-        {
-            l.FontSize = ReadingTheme.KHelpTextSize;
-            l.FontStyle = FontStyle.Bold;
-            l.Alignment = TextAnchor.MiddleCenter;
-            l.Color = ReadingTheme.HelpBarText;
-            l.RaycastTarget = false;
-        });
+        var text = UiBuild.AddText(textObject, "", ReadingTheme.KHelpTextSize, FontStyle.Bold, TextAnchor.MiddleCenter, ReadingTheme.HelpBarText);
         var animator = bar.AddComponent<Animator>(a => a.Controller = HelpBar.BuildController(hidden, shown));
         bar.AddComponent<HelpBar>(h =>
         {
@@ -229,17 +215,9 @@ public static class BookSceneBuilder
         var title = new GameObject("Title", topBar);
         var besideButtons = (2 * (ReadingTheme.KControlButton + Theme.Theme.KSpaceM)) + Theme.Theme.KSpaceM;
         title.Transform.Stretch(besideButtons, 0, besideButtons, 0);
-        title.AddComponent<Label>(l =>
-        {
-            l.Text = BookManager.Instance?._currentbook?.title ?? "";
-            l.FontSize = Theme.Theme.KHeadingSize - 4;
-            l.FontStyle = FontStyle.Bold;
-            l.Alignment = TextAnchor.MiddleCenter;
-            l.Color = Theme.Theme.Ink;
-            l.WordWrap = false;
-            l.Overflow = TextOverflow.Ellipsis;
-            l.RaycastTarget = false;
-        });
+        var titleText = UiBuild.AddText(title, BookManager.Instance?._currentbook?.title ?? "", Theme.Theme.KHeadingSize - 4, FontStyle.Bold, TextAnchor.MiddleCenter, Theme.Theme.Ink);
+        titleText.WordWrap = false;
+        titleText.Overflow = TextOverflow.Ellipsis;
 
         var toggle = RoundButton(panelObject, "ShowControlsButton", ReadingTheme.KControlButton - 8, ReadingIconShape.ChevronDown);
         toggle.Transform.Place(new Vector2(1, 0), new Vector2(ReadingTheme.KControlButton - 8, ReadingTheme.KControlButton - 8), new Vector2(-Theme.Theme.KSpaceM, 20), new Vector2(1, 0));
@@ -307,16 +285,9 @@ public static class BookSceneBuilder
         });
 
         var textObject = UiBuild.AddSpan(button, "Text", new Vector2(0.06f, 0.6f), new Vector2(0.94f, 0.94f));
-        var text = textObject.AddComponent<Label>(l =>
-        {
-            l.FontSize = Theme.Theme.KBodySize;
-            l.FontStyle = FontStyle.Bold;
-            l.Alignment = TextAnchor.MiddleCenter;
-            l.Color = Theme.Theme.Ink;
-            l.AutoSize = true;
-            l.MinFontSize = 16;
-            l.RaycastTarget = false;
-        });
+        var text = UiBuild.AddText(textObject, "", Theme.Theme.KBodySize, FontStyle.Bold, TextAnchor.MiddleCenter, Theme.Theme.Ink);
+        text.AutoSize = true;
+        text.MinFontSize = 16;
 
         button.AddComponent<FavouriteToggleButton>(f =>
         {

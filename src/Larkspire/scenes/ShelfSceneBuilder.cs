@@ -69,15 +69,7 @@ public static class ShelfSceneBuilder
 
         var title = new GameObject("Title", header);
         title.Transform.Stretch(Theme.Theme.KSpaceXl, 0, Theme.Theme.KSpaceXl, 0);
-        title.AddComponent<Label>(l =>
-        {
-            l.Text = KTitle;
-            l.FontSize = Theme.Theme.KTitleSize;
-            l.FontStyle = FontStyle.Bold;
-            l.Alignment = TextAnchor.MiddleLeft;
-            l.Color = Theme.Theme.Ink;
-            l.RaycastTarget = false;
-        });
+        UiBuild.AddText(title, KTitle, Theme.Theme.KTitleSize, FontStyle.Bold, TextAnchor.MiddleLeft, Theme.Theme.Ink);
     }
 
     private static (GameObject Grid, Label Status) BuildShelf(GameObject root)
@@ -107,13 +99,7 @@ public static class ShelfSceneBuilder
 
         var statusObject = new GameObject("Status", root);
         statusObject.Transform.Stretch(Theme.Theme.KSpaceXl, KHeaderHeight, Theme.Theme.KSpaceXl, KHeaderHeight);
-        var status = statusObject.AddComponent<Label>(l =>
-        {
-            l.FontSize = Theme.Theme.KHeadingSize;
-            l.Alignment = TextAnchor.MiddleCenter;
-            l.Color = Theme.Theme.InkSoft;
-            l.RaycastTarget = false;
-        });
+        var status = UiBuild.AddText(statusObject, "", Theme.Theme.KHeadingSize, FontStyle.Regular, TextAnchor.MiddleCenter, Theme.Theme.InkSoft);
         return (grid, status);
     }
 
@@ -171,18 +157,11 @@ public static class ShelfSceneBuilder
         titleObject.Transform.Pivot = new Vector2(0.5f, 0);
         titleObject.Transform.SizeDelta = new Vector2(-2 * KCardInset, KTitleHeight);
         titleObject.Transform.AnchoredPosition = new Vector2(0, KCardInset + KCoverHeight + Theme.Theme.KSpaceXs);
-        var title = titleObject.AddComponent<Label>(l =>
-        {
-            l.FontSize = 22;
-            l.FontStyle = FontStyle.Bold;
-            l.Alignment = TextAnchor.MiddleCenter;
-            l.Color = Theme.Theme.Ink;
-            l.LineSpacing = 0.95f;
-            l.AutoSize = true;
-            l.MinFontSize = 17;
-            l.Overflow = TextOverflow.Ellipsis;
-            l.RaycastTarget = false;
-        });
+        var title = UiBuild.AddText(titleObject, "", 22, FontStyle.Bold, TextAnchor.MiddleCenter, Theme.Theme.Ink);
+        title.LineSpacing = 0.95f;
+        title.AutoSize = true;
+        title.MinFontSize = 17;
+        title.Overflow = TextOverflow.Ellipsis;
 
         var (badge, dot, badgeFace, levelText) = BuildLevelBadge(card);
 
@@ -218,15 +197,7 @@ public static class ShelfSceneBuilder
         });
         var text = new GameObject("Text", ribbon);
         text.Transform.Stretch();
-        text.AddComponent<Label>(l =>
-        {
-            l.Text = KNew;
-            l.FontSize = 20;
-            l.FontStyle = FontStyle.Bold;
-            l.Alignment = TextAnchor.MiddleCenter;
-            l.Color = Theme.Theme.Ink;
-            l.RaycastTarget = false;
-        });
+        UiBuild.AddText(text, KNew, 20, FontStyle.Bold, TextAnchor.MiddleCenter, Theme.Theme.Ink);
         ribbon.SetActive(false);
         return ribbon;
     }
@@ -249,15 +220,8 @@ public static class ShelfSceneBuilder
         });
         var textObject = new GameObject("Text", badge);
         textObject.Transform.Stretch(36, 0, 10, 0);
-        var text = textObject.AddComponent<Label>(l =>
-        {
-            l.FontSize = Theme.Theme.KSmallSize;
-            l.FontStyle = FontStyle.Bold;
-            l.Alignment = TextAnchor.MiddleCenter;
-            l.Color = Theme.Theme.InkSoft;
-            l.WordWrap = false;
-            l.RaycastTarget = false;
-        });
+        var text = UiBuild.AddText(textObject, "", Theme.Theme.KSmallSize, FontStyle.Bold, TextAnchor.MiddleCenter, Theme.Theme.InkSoft);
+        text.WordWrap = false;
         return (badge, dot, face, text);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Larkspire.Engine.Core;
+using Larkspire.Engine.Rendering;
 using Larkspire.Engine.UI;
 
 namespace Larkspire.Scenes;
@@ -24,4 +25,16 @@ public static class UiBuild
         span.Transform.SizeDelta = Vector2.Zero;
         return span;
     }
+
+    /// <summary>Text that the pointer passes through to whatever lies under it.</summary>
+    public static Label AddText(GameObject obj, string text, float size, FontStyle style, TextAnchor alignment, Color colour) =>
+        obj.AddComponent<Label>(l =>
+        {
+            l.Text = text;
+            l.FontSize = size;
+            l.FontStyle = style;
+            l.Alignment = alignment;
+            l.Color = colour;
+            l.RaycastTarget = false;
+        });
 }
