@@ -57,18 +57,7 @@ public static class PopupFrame
         root.AddComponent<CanvasGroup>();
         var card = new GameObject("Card", root);
         card.Transform.Place(new Vector2(0.5f, 0.5f), cardSize, pivot: new Vector2(0.5f, 0.5f));
-        card.AddComponent<Shadow>(s =>
-        {
-            s.Color = Theme.Theme.Shadow;
-            s.Offset = new Vector2(0, 8);
-            s.Softness = 28;
-            s.CornerRadius = Theme.Theme.KCornerRadius;
-        });
-        card.AddComponent<Image>(i =>
-        {
-            i.Color = Theme.Theme.Surface;
-            i.CornerRadius = Theme.Theme.KCornerRadius;
-        });
+        UiBuild.AddRoundedFace(card, Theme.Theme.Surface, Theme.Theme.KCornerRadius, Theme.Theme.Shadow, new Vector2(0, 8), 28);
         var animator = root.AddComponent<Animator>(a => a.Controller = Controller);
         return (root, card, animator);
     }
@@ -86,18 +75,7 @@ public static class PopupFrame
     {
         var obj = new GameObject(name, parent);
         obj.Transform.Place(anchor, size, pivot: new Vector2(0.5f, 0.5f));
-        obj.AddComponent<Shadow>(s =>
-        {
-            s.Color = Theme.Theme.Shadow;
-            s.Offset = new Vector2(0, 4);
-            s.Softness = 10;
-            s.CornerRadius = size.Y / 2f;
-        });
-        var background = obj.AddComponent<Image>(i =>
-        {
-            i.Color = colour;
-            i.CornerRadius = size.Y / 2f;
-        });
+        var background = UiBuild.AddRoundedFace(obj, colour, size.Y / 2f, Theme.Theme.Shadow, new Vector2(0, 4), 10);
         var labelObject = new GameObject("Text", obj);
         labelObject.Transform.Stretch();
         UiBuild.AddText(labelObject, text, Theme.Theme.KBodySize, FontStyle.Bold, TextAnchor.MiddleCenter, Color.White);

@@ -117,18 +117,7 @@ public static class BookSceneBuilder
     {
         var obj = new GameObject(name, parent);
         obj.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(size, size), pivot: new Vector2(0.5f, 0.5f));
-        obj.AddComponent<Shadow>(s =>
-        {
-            s.Color = ReadingTheme.ControlShadow;
-            s.Offset = new Vector2(0, 5);
-            s.Softness = 14;
-            s.CornerRadius = size / 2f;
-        });
-        var face = obj.AddComponent<Image>(i =>
-        {
-            i.Color = ReadingTheme.ControlFace;
-            i.CornerRadius = size / 2f;
-        });
+        var face = UiBuild.AddRoundedFace(obj, ReadingTheme.ControlFace, size / 2f, ReadingTheme.ControlShadow, new Vector2(0, 5), 14);
         var icon = new GameObject("Icon", obj);
         icon.Transform.Stretch(size * 0.22f, size * 0.22f, size * 0.22f, size * 0.22f);
         icon.AddComponent<ReadingIcon>(i =>
@@ -157,17 +146,7 @@ public static class BookSceneBuilder
             g.Alpha = 0;
             g.BlocksRaycasts = false;
         });
-        bar.AddComponent<Shadow>(s =>
-        {
-            s.Color = ReadingTheme.ControlShadow;
-            s.Softness = 14;
-            s.CornerRadius = ReadingTheme.KHelpBarHeight / 2f;
-        });
-        bar.AddComponent<Image>(i =>
-        {
-            i.Color = ReadingTheme.HelpBarFace;
-            i.CornerRadius = ReadingTheme.KHelpBarHeight / 2f;
-        });
+        UiBuild.AddRoundedFace(bar, ReadingTheme.HelpBarFace, ReadingTheme.KHelpBarHeight / 2f, ReadingTheme.ControlShadow, new Vector2(0, 4), 14);
         var icon = new GameObject("Icon", bar);
         icon.Transform.Place(new Vector2(0, 0.5f), new Vector2(48, 48), new Vector2(Theme.Theme.KSpaceM, 0), new Vector2(0, 0.5f));
         icon.AddComponent<ReadingIcon>(i =>

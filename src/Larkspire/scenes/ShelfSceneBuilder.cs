@@ -126,19 +126,7 @@ public static class ShelfSceneBuilder
         var slot = new GameObject("CoverSlot", card);
         slot.Transform.Place(new Vector2(0.5f, 0), new Vector2(KCoverHeight, KCoverHeight), new Vector2(0, KCardInset), new Vector2(0.5f, 0));
         var fitter = slot.AddComponent<RatioFitter>(f => f.RatioFitMode = RatioFitMode.HeightControlsWidth);
-        slot.AddComponent<Shadow>(s =>
-        {
-            s.Color = Theme.Theme.Shadow;
-            s.Offset = new Vector2(0, 2);
-            s.Softness = 6;
-            s.CornerRadius = KCoverRadius;
-        });
-        slot.AddComponent<Image>(i =>
-        {
-            i.Color = Theme.Theme.SurfaceSunken;
-            i.CornerRadius = KCoverRadius;
-            i.RaycastTarget = false;
-        });
+        UiBuild.AddRoundedFace(slot, Theme.Theme.SurfaceSunken, KCoverRadius, Theme.Theme.Shadow, new Vector2(0, 2), 6).RaycastTarget = false;
         var coverObject = new GameObject("Cover", slot);
         coverObject.Transform.Stretch();
         var cover = coverObject.AddComponent<Image>(i =>

@@ -49,14 +49,7 @@ public static class StartSceneBuilder
         var size = new Vector2(440, 104);
         var obj = new GameObject("ReadButton", canvas);
         obj.Transform.Place(new Vector2(0.5f, 0.68f), size, pivot: new Vector2(0.5f, 0.5f));
-        obj.AddComponent<Shadow>(s =>
-        {
-            s.Color = Theme.Theme.Shadow;
-            s.Offset = new Vector2(0, 6);
-            s.Softness = 16;
-            s.CornerRadius = size.Y / 2f;
-        });
-        var face = obj.AddComponent<Image>(i => i.CornerRadius = size.Y / 2f);
+        var face = UiBuild.AddRoundedFace(obj, Color.White, size.Y / 2f, Theme.Theme.Shadow, new Vector2(0, 6), 16);
         var textObject = new GameObject("Text", obj);
         textObject.Transform.Stretch(Theme.Theme.KSpaceM, 0, Theme.Theme.KSpaceM, 0);
         var text = textObject.AddComponent<Label>(l =>

@@ -37,4 +37,21 @@ public static class UiBuild
             l.Color = colour;
             l.RaycastTarget = false;
         });
+
+    /// <summary>A rounded face over a soft shadow of the same corners.</summary>
+    public static Image AddRoundedFace(GameObject obj, Color face, float cornerRadius, Color shadow, Vector2 shadowOffset, float shadowSoftness)
+    {
+        obj.AddComponent<Shadow>(s =>
+        {
+            s.Color = shadow;
+            s.Offset = shadowOffset;
+            s.Softness = shadowSoftness;
+            s.CornerRadius = cornerRadius;
+        });
+        return obj.AddComponent<Image>(i =>
+        {
+            i.Color = face;
+            i.CornerRadius = cornerRadius;
+        });
+    }
 }
