@@ -88,11 +88,7 @@ public static class PageViewTemplates
         scaled.AddComponent<PageContentScaler>(c => c.ReferenceWidth = 380);
         var content = UiBuild.AddSpan(scaled, "Content", new Vector2(0.07f, 0.07f), new Vector2(0.93f, 0.94f));
 
-        var heading = new GameObject("Heading", content);
-        heading.Transform.AnchorMin = Vector2.Zero;
-        heading.Transform.AnchorMax = new Vector2(1, 0);
-        heading.Transform.Pivot = new Vector2(0.5f, 0);
-        heading.Transform.SizeDelta = new Vector2(0, 64);
+        var heading = UiBuild.AddTopStrip(content, "Heading", 64);
         UiBuild.AddText(heading, KContentsHeading, Theme.Theme.KHeadingSize, FontStyle.Bold, TextAnchor.MiddleCenter, Theme.Theme.Ink);
 
         var rows = new GameObject("Rows", content);

@@ -173,12 +173,7 @@ public static class BookSceneBuilder
 
         var shown = Vector2.Zero;
         var hidden = new Vector2(0, -(ReadingTheme.KTopBarHeight + 16));
-        var topBar = new GameObject("TopBar", panelObject);
-        topBar.Transform.AnchorMin = Vector2.Zero;
-        topBar.Transform.AnchorMax = new Vector2(1, 0);
-        topBar.Transform.Pivot = new Vector2(0.5f, 0);
-        topBar.Transform.SizeDelta = new Vector2(0, ReadingTheme.KTopBarHeight);
-        topBar.Transform.AnchoredPosition = hidden;
+        var topBar = UiBuild.AddTopStrip(panelObject, "TopBar", ReadingTheme.KTopBarHeight, top: hidden.Y);
         topBar.AddComponent<Shadow>(s =>
         {
             s.Color = ReadingTheme.ControlShadow;

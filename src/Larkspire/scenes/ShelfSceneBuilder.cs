@@ -50,11 +50,7 @@ public static class ShelfSceneBuilder
 
     private static void BuildHeader(GameObject root)
     {
-        var header = new GameObject("Header", root);
-        header.Transform.AnchorMin = Vector2.Zero;
-        header.Transform.AnchorMax = new Vector2(1, 0);
-        header.Transform.Pivot = new Vector2(0.5f, 0);
-        header.Transform.SizeDelta = new Vector2(0, KHeaderHeight);
+        var header = UiBuild.AddTopStrip(root, "Header", KHeaderHeight);
         header.AddComponent<Shadow>(sh =>
         {
             sh.Color = Theme.Theme.Shadow.MultiplyAlpha(0.6f);
@@ -80,11 +76,7 @@ public static class ShelfSceneBuilder
         viewport.AddComponent<Image>(i => i.Color = Color.Clear);
         var scroll = viewport.AddComponent<ScrollRect>();
 
-        var grid = new GameObject("Shelf", viewport);
-        grid.Transform.AnchorMin = Vector2.Zero;
-        grid.Transform.AnchorMax = new Vector2(1, 0);
-        grid.Transform.Pivot = new Vector2(0.5f, 0);
-        grid.Transform.SizeDelta = Vector2.Zero;
+        var grid = UiBuild.AddTopStrip(viewport, "Shelf", 0);
         grid.AddComponent<GridLayoutGroup>(g =>
         {
             g.CellSize = new Vector2(KCardWidth, KCardHeight);
@@ -139,12 +131,7 @@ public static class ShelfSceneBuilder
 
         var ribbon = BuildNewRibbon(card);
 
-        var titleObject = new GameObject("Title", card);
-        titleObject.Transform.AnchorMin = Vector2.Zero;
-        titleObject.Transform.AnchorMax = new Vector2(1, 0);
-        titleObject.Transform.Pivot = new Vector2(0.5f, 0);
-        titleObject.Transform.SizeDelta = new Vector2(-2 * KCardInset, KTitleHeight);
-        titleObject.Transform.AnchoredPosition = new Vector2(0, KCardInset + KCoverHeight + Theme.Theme.KSpaceXs);
+        var titleObject = UiBuild.AddTopStrip(card, "Title", KTitleHeight, KCardInset, KCardInset + KCoverHeight + Theme.Theme.KSpaceXs);
         var title = UiBuild.AddText(titleObject, "", 22, FontStyle.Bold, TextAnchor.MiddleCenter, Theme.Theme.Ink);
         title.LineSpacing = 0.95f;
         title.AutoSize = true;

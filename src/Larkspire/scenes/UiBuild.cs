@@ -26,6 +26,21 @@ public static class UiBuild
         return span;
     }
 
+    /// <summary>
+    /// A child along the top edge of its parent, its full width less <paramref name="inset"/> at each side, with
+    /// its top edge <paramref name="top"/> below the parent's.
+    /// </summary>
+    public static GameObject AddTopStrip(GameObject parent, string name, float height, float inset = 0, float top = 0)
+    {
+        var strip = new GameObject(name, parent);
+        strip.Transform.AnchorMin = Vector2.Zero;
+        strip.Transform.AnchorMax = new Vector2(1, 0);
+        strip.Transform.Pivot = new Vector2(0.5f, 0);
+        strip.Transform.SizeDelta = new Vector2(0 - (2 * inset), height);
+        strip.Transform.AnchoredPosition = new Vector2(0, top);
+        return strip;
+    }
+
     /// <summary>Text that the pointer passes through to whatever lies under it.</summary>
     public static Label AddText(GameObject obj, string text, float size, FontStyle style, TextAnchor alignment, Color colour) =>
         obj.AddComponent<Label>(l =>
