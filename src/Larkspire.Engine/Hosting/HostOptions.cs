@@ -6,8 +6,7 @@ public sealed record HostOptions
     public const int KDefaultWidth = 1280;
     public const int KDefaultHeight = 800;
 
-    public static readonly IReadOnlyList<string> OrientationNames =
-        ["portrait", "portrait-upside-down", "landscape-left", "landscape-right"];
+    public static readonly IReadOnlyList<string> OrientationNames = Platform.ScreenOrientationExtensions.Names;
 
     public static HostOptions Default { get; } = new();
 

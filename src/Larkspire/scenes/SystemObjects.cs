@@ -19,23 +19,15 @@ public static class SystemObjects
         new(_ => PopUps()),
         new(_ => Service<ScreenOrientationManager>("ScreenOrientationManager")),
         new(_ => Service<ProfileManager>("ProfileManager")),
-        new(_ => Repository()),
+        new(_ => Service<RepositoryManager>("RepositoryManager", m => m.bookBookRepository = new AssetReferenceBookRepository(PackFormat.BookRepositoryKey))),
         new(_ => Service<BookManager>("BookManager")),
     ];
 
-    private static GameObject Service<T>(string name) where T : Component, new()
+    private static GameObject Service<T>(string name, Action<T>? init = null) where T : Component, new()
     {
         var obj = new GameObject(name);
         obj.World.DontDestroyOnLoad(obj);
-        obj.AddComponent<T>();
-        return obj;
-    }
-
-    private static GameObject Repository()
-    {
-        var obj = new GameObject("RepositoryManager");
-        obj.World.DontDestroyOnLoad(obj);
-        obj.AddComponent<RepositoryManager>(m => m.bookBookRepository = new AssetReferenceBookRepository(PackFormat.BookRepositoryKey));
+        obj.AddComponent(init);
         return obj;
     }
 
