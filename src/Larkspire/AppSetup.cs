@@ -3,8 +3,10 @@ using Larkspire.Engine.Assets;
 using Larkspire.Engine.Hosting;
 using Larkspire.Frame;
 using Larkspire.Profiles;
+using Larkspire.Library;
 using Larkspire.Reading;
-using Larkspire.Scenes;
+using Larkspire.Start;
+using Larkspire.UI;
 
 namespace Larkspire;
 

@@ -3,7 +3,7 @@ using Larkspire.Engine.Animation;
 using Larkspire.Engine.Core;
 using Larkspire.Engine.Rendering;
 using Larkspire.Engine.UI;
-using Larkspire.Scenes;
+using Larkspire.UI;
 
 namespace Larkspire.Popups;
 

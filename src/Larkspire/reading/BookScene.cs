@@ -4,6 +4,7 @@ using Larkspire.Engine.Core;
 using Larkspire.Engine.UI;
 using Larkspire.Frame;
 using Larkspire.Profiles;
+using Larkspire.Review;
 
 namespace Larkspire.Reading;
 

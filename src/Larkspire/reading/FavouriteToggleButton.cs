@@ -1,4 +1,5 @@
 using Larkspire.Catalogue;
+using Larkspire.UI;
 using Larkspire.Engine.Assets;
 using Larkspire.Engine.Core;
 using Larkspire.Engine.UI;
@@ -20,7 +21,7 @@ public sealed class FavouriteToggleButton : Component, IPointerClickHandler
     public Image? ForegroundImage;
 
     /// <summary>The heart drawn under <see cref="ForegroundImage"/>, full while the book is a favourite.</summary>
-    public ReadingIcon? HeartIcon;
+    public Icon? HeartIcon;
 
     public AssetReferenceSprite? SelectedSprite;
 
@@ -59,7 +60,7 @@ public sealed class FavouriteToggleButton : Component, IPointerClickHandler
 
         if (HeartIcon is not null)
         {
-            HeartIcon.Shape = isFavourite ? ReadingIconShape.Heart : ReadingIconShape.HeartOutline;
+            HeartIcon.Shape = isFavourite ? IconShape.Heart : IconShape.HeartOutline;
             HeartIcon.Color = isFavourite ? ReadingTheme.FavouriteHeart : ReadingTheme.FavouriteHeartOff;
         }
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Larkspire.Engine.Core;
 using Larkspire.Engine.Rendering;
 using Larkspire.Engine.UI;
-using Larkspire.Scenes;
+using Larkspire.UI;
 
 namespace Larkspire.Reading;
 

@@ -22,8 +22,6 @@ public static class ReadingTheme
     public static readonly Color FavouriteHeartOff = Color.FromHex("#C9BFC7");
     public static readonly Color ChapterRowFace = Color.FromHex("#F7F1E6");
     public static readonly Color ChapterDots = Color.FromHex("#9A93A3");
-    public static readonly Color RatingStar = Color.FromHex("#F2B33B");
-    public static readonly Color RatingStarOff = Color.FromHex("#D9D2C6");
 
     /// <summary>Room kept free around the book on every side.</summary>
     public const float KBookMargin = 24;

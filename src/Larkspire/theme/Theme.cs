@@ -15,6 +15,8 @@ public static class Theme
     public static readonly Color AccentWarm = Color.FromHex("#F29E38");
     public static readonly Color Shadow = new(40, 30, 20, 60);
     public static readonly Color Backdrop = new(30, 24, 40, 120);
+    public static readonly Color RatingStar = Color.FromHex("#F2B33B");
+    public static readonly Color RatingStarOff = Color.FromHex("#D9D2C6");
 
     /// <summary>One colour per reading level, chosen to stay apart for colour-blind eyes.</summary>
     public static readonly Color[] LevelColours =

@@ -138,7 +138,7 @@ public sealed class SceneChangeTests : IDisposable
     public void A_second_application_root_removes_itself_and_makes_no_second_set_of_services()
     {
         var servicesBefore = _app.World.Scenes.FindObjectsOfType<PopUpManager>(includeInactive: true).Count;
-        _app.World.Scenes.Register("Another", _ => new GameObject("SecondRoot").AddComponent<GameManager>(g => g.SystemObjectTemplates = Scenes.SystemObjects.Templates()));
+        _app.World.Scenes.Register("Another", _ => new GameObject("SecondRoot").AddComponent<GameManager>(g => g.SystemObjectTemplates = SystemObjects.Templates()));
         var first = Manager;
         Manager.LoadScene("Another", true);
         _app.Frames(3);

@@ -1,8 +1,10 @@
 using Larkspire.ContentPack;
 using Larkspire.Engine.Core;
 using Larkspire.Frame;
+using Larkspire.Library;
 using Larkspire.Reading;
-using Larkspire.Scenes;
+using Larkspire.Start;
+using Larkspire.UI;
 
 namespace Larkspire.Tests.Reading;
 

@@ -1,6 +1,7 @@
 using Larkspire.Engine.Core;
 using Larkspire.Engine.UI;
 using Larkspire.Frame;
+using Larkspire.Review;
 using Larkspire.Reading;
 
 namespace Larkspire.Tests.Reading;

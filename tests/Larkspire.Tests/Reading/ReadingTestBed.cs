@@ -5,9 +5,11 @@ using Larkspire.Engine.Core;
 using Larkspire.Engine.Hosting;
 using Larkspire.Engine.UI;
 using Larkspire.Frame;
+using Larkspire.Library;
 using Larkspire.Profiles;
 using Larkspire.Reading;
-using Larkspire.Scenes;
+using Larkspire.Start;
+using Larkspire.UI;
 
 namespace Larkspire.Tests.Reading;
 

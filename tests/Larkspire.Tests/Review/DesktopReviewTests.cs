@@ -1,8 +1,12 @@
 using Larkspire.Engine.Core;
 using Larkspire.Engine.Hosting;
 using Larkspire.Frame;
+using Larkspire.Review;
 using Larkspire.Popups;
-using Larkspire.Scenes;
+using Larkspire.UI;
+using Larkspire.Start;
+using Larkspire.Library;
+using Larkspire.Reading;
 
 namespace Larkspire.Tests.Review;
 

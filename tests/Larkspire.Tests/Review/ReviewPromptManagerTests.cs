@@ -1,6 +1,7 @@
 using Larkspire.Engine.Core;
 using Larkspire.Engine.Hosting;
 using Larkspire.Frame;
+using Larkspire.Review;
 
 namespace Larkspire.Tests.Review;
 

@@ -4,10 +4,12 @@ using Larkspire.Engine.Core;
 using Larkspire.Engine.Input;
 using Larkspire.Engine.UI;
 using Larkspire.Frame;
+using Larkspire.Library;
 using Larkspire.Reading;
-using Larkspire.Scenes;
+using Larkspire.Start;
 using Larkspire.Tests.Reading;
 using Larkspire.Tests.Support;
+using Larkspire.UI;
 
 namespace Larkspire.Tests.Shelf;
 

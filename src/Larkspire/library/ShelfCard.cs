@@ -2,7 +2,7 @@ using Larkspire.Catalogue;
 using Larkspire.Engine.Core;
 using Larkspire.Engine.UI;
 
-namespace Larkspire.Scenes;
+namespace Larkspire.Library;
 
 /// <summary>
 /// One book on the shelf: its cover at its own shape, its title, a "New" ribbon and its reading level. The card

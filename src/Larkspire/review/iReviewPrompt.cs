@@ -1,4 +1,4 @@
-namespace Larkspire.Frame;
+namespace Larkspire.Review;
 
 /// <summary>Something that can ask the store to show its rating dialog.</summary>
 public interface iReviewPrompt

@@ -3,21 +3,21 @@ using Larkspire.Engine.Core;
 using Larkspire.Engine.Rendering;
 using Larkspire.Engine.UI;
 
-namespace Larkspire.Reading;
+namespace Larkspire.UI;
 
 /// <summary>
 /// A big, simple icon drawn from triangles, so it stays crisp at any size: it fills the largest square that
 /// fits its rectangle. Strokes are rounded at their ends.
 /// </summary>
-public sealed class ReadingIcon : Graphic
+public sealed class Icon : Graphic
 {
     private const float KStroke = 0.13f;
 
     private readonly List<Vector2> _triangles = [];
 
-    public ReadingIcon() => RaycastTarget = false;
+    public Icon() => RaycastTarget = false;
 
-    public ReadingIconShape Shape { get; set; }
+    public IconShape Shape { get; set; }
 
     public override string Kind => "Icon";
 
@@ -38,24 +38,24 @@ public sealed class ReadingIcon : Graphic
         _triangles.Clear();
         switch (Shape)
         {
-            case ReadingIconShape.ChevronLeft:
+            case IconShape.ChevronLeft:
                 Polyline(r, colour, stroke, P(0.62f, 0.2f), P(0.36f, 0.5f), P(0.62f, 0.8f));
                 break;
-            case ReadingIconShape.ChevronRight:
+            case IconShape.ChevronRight:
                 Polyline(r, colour, stroke, P(0.38f, 0.2f), P(0.64f, 0.5f), P(0.38f, 0.8f));
                 break;
-            case ReadingIconShape.ChevronUp:
+            case IconShape.ChevronUp:
                 Polyline(r, colour, stroke, P(0.2f, 0.62f), P(0.5f, 0.36f), P(0.8f, 0.62f));
                 break;
-            case ReadingIconShape.ChevronDown:
+            case IconShape.ChevronDown:
                 Polyline(r, colour, stroke, P(0.2f, 0.38f), P(0.5f, 0.64f), P(0.8f, 0.38f));
                 break;
-            case ReadingIconShape.Home:
+            case IconShape.Home:
                 Triangle(P(0.12f, 0.5f), P(0.5f, 0.14f), P(0.88f, 0.5f));
                 Quad(P(0.24f, 0.46f), P(0.76f, 0.46f), P(0.76f, 0.86f), P(0.24f, 0.86f));
                 r.FillTriangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_triangles), colour);
                 break;
-            case ReadingIconShape.Contents:
+            case IconShape.Contents:
                 for (var i = 0; i < 3; i++)
                 {
                     var y = 0.28f + (i * 0.22f);
@@ -64,21 +64,21 @@ public sealed class ReadingIcon : Graphic
                 }
 
                 break;
-            case ReadingIconShape.Heart:
+            case IconShape.Heart:
                 Heart(r, colour, P, size, 1f);
                 break;
-            case ReadingIconShape.HeartOutline:
+            case IconShape.HeartOutline:
                 Heart(r, colour, P, size, 1f);
                 Heart(r, Color.White.MultiplyAlpha(colour.Alpha), P, size, 0.72f);
                 break;
-            case ReadingIconShape.Star:
+            case IconShape.Star:
                 Star(r, colour, rect.Center, size * 0.48f);
                 break;
-            case ReadingIconShape.StarOutline:
+            case IconShape.StarOutline:
                 Star(r, colour, rect.Center, size * 0.48f);
                 Star(r, Color.White.MultiplyAlpha(colour.Alpha), rect.Center + new Vector2(0, size * 0.025f), size * 0.3f);
                 break;
-            case ReadingIconShape.Rotate:
+            case IconShape.Rotate:
                 Shapes.Ring(rect.Center, size * 0.26f, size * 0.26f + stroke, 30f, 270f, _triangles);
                 var tip = rect.Center + (Shapes.Direction(300f) * (size * 0.26f + (stroke / 2f)));
                 Triangle(tip + new Vector2(-size * 0.14f, -size * 0.02f), tip + new Vector2(size * 0.1f, -size * 0.14f), tip + new Vector2(size * 0.08f, size * 0.12f));

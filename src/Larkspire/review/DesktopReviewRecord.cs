@@ -2,7 +2,7 @@ using System.Text.Json;
 using Larkspire.Engine.Core;
 using Larkspire.Engine.Platform;
 
-namespace Larkspire.Frame;
+namespace Larkspire.Review;
 
 /// <summary>
 /// What the desktop review service remembers between runs, in its own small file in the data folder: when

@@ -1,7 +1,7 @@
 using System.Collections;
 using Larkspire.Engine.Core;
 
-namespace Larkspire.Frame;
+namespace Larkspire.Review;
 
 /// <summary>
 /// The prompt that asks the store's review service for its rating dialog: a ticket first, then the flow

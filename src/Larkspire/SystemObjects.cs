@@ -7,7 +7,7 @@ using Larkspire.Popups;
 using Larkspire.Profiles;
 using Larkspire.Reading;
 
-namespace Larkspire.Scenes;
+namespace Larkspire;
 
 /// <summary>The long-lived service objects the application root creates at start, in order.</summary>
 public static class SystemObjects

@@ -6,9 +6,9 @@ using Larkspire.Engine.Rendering;
 using Larkspire.Engine.UI;
 using Larkspire.Frame;
 using Larkspire.Popups;
-using Larkspire.Reading;
+using Larkspire.UI;
 
-namespace Larkspire.Scenes;
+namespace Larkspire.Reading;
 
 /// <summary>
 /// Builds the reading scene "Book": the open book centred on a warm table, the page numbers under it, big
@@ -49,8 +49,8 @@ public static class BookSceneBuilder
         var right = UiBuild.AddSpan(spread, "RightSpawnPosition", new Vector2(0.5f, 0), new Vector2(1, 1));
 
         var pageText = PageLabel(root);
-        var previous = PageTurnButton(root, "PreviousButton", ReadingIconShape.ChevronLeft);
-        var next = PageTurnButton(root, "NextButton", ReadingIconShape.ChevronRight);
+        var previous = PageTurnButton(root, "PreviousButton", IconShape.ChevronLeft);
+        var next = PageTurnButton(root, "NextButton", IconShape.ChevronRight);
         var helpBar = BuildHelpBar(root);
         var (panel, topBarAnimator, backButton, contentsButton) = BuildControls(root);
 
@@ -106,21 +106,21 @@ public static class BookSceneBuilder
         return UiBuild.AddText(obj, "", ReadingTheme.KPageLabelSize, FontStyle.Bold, TextAnchor.MiddleCenter, Theme.Theme.InkSoft);
     }
 
-    private static Button PageTurnButton(GameObject root, string name, ReadingIconShape shape)
+    private static Button PageTurnButton(GameObject root, string name, IconShape shape)
     {
         var button = RoundButton(root, name, ReadingTheme.KPageTurnButton, shape);
         button.GameObject.AddComponent<DisabledFade>(f => f.Button = button);
         return button;
     }
 
-    private static Button RoundButton(GameObject parent, string name, float size, ReadingIconShape shape)
+    private static Button RoundButton(GameObject parent, string name, float size, IconShape shape)
     {
         var obj = new GameObject(name, parent);
         obj.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(size, size), pivot: new Vector2(0.5f, 0.5f));
         var face = UiBuild.AddRoundedFace(obj, ReadingTheme.ControlFace, size / 2f, ReadingTheme.ControlShadow, new Vector2(0, 5), 14);
         var icon = new GameObject("Icon", obj);
         icon.Transform.Stretch(size * 0.22f, size * 0.22f, size * 0.22f, size * 0.22f);
-        icon.AddComponent<ReadingIcon>(i =>
+        icon.AddComponent<Icon>(i =>
         {
             i.Shape = shape;
             i.Color = ReadingTheme.ControlIcon;
@@ -149,9 +149,9 @@ public static class BookSceneBuilder
         UiBuild.AddRoundedFace(bar, ReadingTheme.HelpBarFace, ReadingTheme.KHelpBarHeight / 2f, ReadingTheme.ControlShadow, new Vector2(0, 4), 14);
         var icon = new GameObject("Icon", bar);
         icon.Transform.Place(new Vector2(0, 0.5f), new Vector2(48, 48), new Vector2(Theme.Theme.KSpaceM, 0), new Vector2(0, 0.5f));
-        icon.AddComponent<ReadingIcon>(i =>
+        icon.AddComponent<Icon>(i =>
         {
-            i.Shape = ReadingIconShape.Rotate;
+            i.Shape = IconShape.Rotate;
             i.Color = ReadingTheme.HelpBarText;
         });
         var textObject = new GameObject("HelpText", bar);
@@ -181,9 +181,9 @@ public static class BookSceneBuilder
         });
         topBar.AddComponent<Image>(i => i.Color = ReadingTheme.TopBar);
 
-        var back = RoundButton(topBar, "BackButton", ReadingTheme.KControlButton, ReadingIconShape.Home);
+        var back = RoundButton(topBar, "BackButton", ReadingTheme.KControlButton, IconShape.Home);
         back.Transform.Place(new Vector2(0, 0.5f), new Vector2(ReadingTheme.KControlButton, ReadingTheme.KControlButton), new Vector2(Theme.Theme.KSpaceM, 0), new Vector2(0, 0.5f));
-        var contents = RoundButton(topBar, "ContentsButton", ReadingTheme.KControlButton, ReadingIconShape.Contents);
+        var contents = RoundButton(topBar, "ContentsButton", ReadingTheme.KControlButton, IconShape.Contents);
         contents.Transform.Place(new Vector2(0, 0.5f), new Vector2(ReadingTheme.KControlButton, ReadingTheme.KControlButton), new Vector2((2 * Theme.Theme.KSpaceM) + ReadingTheme.KControlButton, 0), new Vector2(0, 0.5f));
 
         var title = new GameObject("Title", topBar);
@@ -193,9 +193,9 @@ public static class BookSceneBuilder
         titleText.WordWrap = false;
         titleText.Overflow = TextOverflow.Ellipsis;
 
-        var toggle = RoundButton(panelObject, "ShowControlsButton", ReadingTheme.KControlButton - 8, ReadingIconShape.ChevronDown);
+        var toggle = RoundButton(panelObject, "ShowControlsButton", ReadingTheme.KControlButton - 8, IconShape.ChevronDown);
         toggle.Transform.Place(new Vector2(1, 0), new Vector2(ReadingTheme.KControlButton - 8, ReadingTheme.KControlButton - 8), new Vector2(-Theme.Theme.KSpaceM, 20), new Vector2(1, 0));
-        var toggleIcon = toggle.GameObject.GetComponentInChildren<ReadingIcon>()!;
+        var toggleIcon = toggle.GameObject.GetComponentInChildren<Icon>()!;
 
         var animator = topBar.AddComponent<Animator>(a => a.Controller = ControlsController(hidden, shown, toggleIcon));
         var panel = panelObject.AddComponent<ReadingSceneControlsPanelInput>(p => p.ContentButton = contents);
@@ -203,11 +203,11 @@ public static class BookSceneBuilder
         return (panel, animator, back, contents);
     }
 
-    private static AnimatorController ControlsController(Vector2 hidden, Vector2 shown, ReadingIcon toggleIcon) =>
+    private static AnimatorController ControlsController(Vector2 hidden, Vector2 shown, Icon toggleIcon) =>
         new AnimatorControllerBuilder("ReadingControls")
             .Bool(ReadingSceneAnimator.KShowControls)
-            .State("Hidden", s => s.Position(hidden).Sample((_, _) => toggleIcon.Shape = ReadingIconShape.ChevronDown))
-            .State("Shown", s => s.Position(shown).Sample((_, _) => toggleIcon.Shape = ReadingIconShape.ChevronUp))
+            .State("Hidden", s => s.Position(hidden).Sample((_, _) => toggleIcon.Shape = IconShape.ChevronDown))
+            .State("Shown", s => s.Position(shown).Sample((_, _) => toggleIcon.Shape = IconShape.ChevronUp))
             .DefaultState("Hidden")
             .Transition("Hidden", "Shown", t => t.WhenTrue(ReadingSceneAnimator.KShowControls).Blend(ReadingTheme.KSlideSeconds, Easing.OutCubic))
             .Transition("Shown", "Hidden", t => t.WhenFalse(ReadingSceneAnimator.KShowControls).Blend(ReadingTheme.KSlideSeconds, Easing.InOutCubic))
@@ -244,9 +244,9 @@ public static class BookSceneBuilder
         heartObject.Transform.AnchorMin = new Vector2(0.5f, 0.08f);
         heartObject.Transform.AnchorMax = new Vector2(0.5f, 0.58f);
         heartObject.Transform.SizeDelta = new Vector2(170, 0);
-        var heart = heartObject.AddComponent<ReadingIcon>(i =>
+        var heart = heartObject.AddComponent<Icon>(i =>
         {
-            i.Shape = ReadingIconShape.HeartOutline;
+            i.Shape = IconShape.HeartOutline;
             i.Color = ReadingTheme.FavouriteHeartOff;
         });
         var pictureObject = new GameObject("ForegroundImage", heartObject);

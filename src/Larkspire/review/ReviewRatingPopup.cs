@@ -3,9 +3,10 @@ using System.Numerics;
 using Larkspire.Engine.Core;
 using Larkspire.Engine.UI;
 using Larkspire.Popups;
-using Larkspire.Reading;
+using Larkspire.Theme;
+using Larkspire.UI;
 
-namespace Larkspire.Frame;
+namespace Larkspire.Review;
 
 /// <summary>
 /// The desktop review service's own rating dialog: five big stars and a quiet "Not now". A tap on a star
@@ -26,7 +27,7 @@ public sealed class ReviewRatingPopup : PopUp
 
     public Button[] Stars = [];
 
-    public ReadingIcon[] StarIcons = [];
+    public Icon[] StarIcons = [];
 
     public Button? NotNowButton;
 
@@ -49,8 +50,8 @@ public sealed class ReviewRatingPopup : PopUp
         _answered = true;
         for (var i = 0; i < StarIcons.Length; i++)
         {
-            StarIcons[i].Shape = i < stars ? ReadingIconShape.Star : ReadingIconShape.StarOutline;
-            StarIcons[i].Color = i < stars ? ReadingTheme.RatingStar : ReadingTheme.RatingStarOff;
+            StarIcons[i].Shape = i < stars ? IconShape.Star : IconShape.StarOutline;
+            StarIcons[i].Color = i < stars ? Theme.Theme.RatingStar : Theme.Theme.RatingStarOff;
         }
 
         if (Prompt is not null)
@@ -105,16 +106,16 @@ public sealed class ReviewRatingPopup : PopUp
         var row = new GameObject("Stars", card);
         row.Transform.Place(new Vector2(0.5f, 0.6f), new Vector2(KStarCount * 96, 96), pivot: new Vector2(0.5f, 0.5f));
         var stars = new Button[KStarCount];
-        var icons = new ReadingIcon[KStarCount];
+        var icons = new Icon[KStarCount];
         for (var i = 0; i < KStarCount; i++)
         {
             var star = new GameObject($"Star{i + 1}", row);
             star.Transform.Place(new Vector2(0, 0.5f), new Vector2(88, 88), new Vector2((i * 96) + 4, 0), new Vector2(0, 0.5f));
             var face = star.AddComponent<Image>(img => img.Color = Color.Clear);
-            icons[i] = star.AddComponent<ReadingIcon>(icon =>
+            icons[i] = star.AddComponent<Icon>(icon =>
             {
-                icon.Shape = ReadingIconShape.StarOutline;
-                icon.Color = ReadingTheme.RatingStarOff;
+                icon.Shape = IconShape.StarOutline;
+                icon.Color = Theme.Theme.RatingStarOff;
             });
             stars[i] = star.AddComponent<Button>(b =>
             {

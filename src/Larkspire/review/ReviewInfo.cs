@@ -1,4 +1,4 @@
-namespace Larkspire.Frame;
+namespace Larkspire.Review;
 
 /// <summary>A ticket from the review service that allows one launch of its rating flow.</summary>
 public sealed class ReviewInfo

@@ -6,7 +6,7 @@ using Larkspire.Frame;
 using Larkspire.Profiles;
 using Larkspire.Reading;
 
-namespace Larkspire.Scenes;
+namespace Larkspire.Library;
 
 /// <summary>
 /// Fills the shelf with a card per book, level by level, once the catalogue is loaded, and opens the book a

@@ -1,4 +1,4 @@
-namespace Larkspire.Frame;
+namespace Larkspire.Review;
 
 /// <summary>One asynchronous operation of the review service: it completes once, with a result or an error.</summary>
 public sealed class ReviewOperation<T>

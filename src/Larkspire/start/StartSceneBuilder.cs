@@ -3,8 +3,9 @@ using Larkspire.Engine.Core;
 using Larkspire.Engine.Rendering;
 using Larkspire.Engine.UI;
 using Larkspire.Frame;
+using Larkspire.UI;
 
-namespace Larkspire.Scenes;
+namespace Larkspire.Start;
 
 /// <summary>The first scene: the application root with its services, a welcome, and the way to the books.</summary>
 public static class StartSceneBuilder

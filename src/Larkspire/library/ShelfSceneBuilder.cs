@@ -3,8 +3,9 @@ using Larkspire.Engine.Core;
 using Larkspire.Engine.Rendering;
 using Larkspire.Engine.UI;
 using Larkspire.Frame;
+using Larkspire.UI;
 
-namespace Larkspire.Scenes;
+namespace Larkspire.Library;
 
 /// <summary>
 /// Builds a simple shelf under the name "Library": a warm page headed "Books" and a scrolling grid of cover

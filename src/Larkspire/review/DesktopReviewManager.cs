@@ -2,7 +2,7 @@ using Larkspire.Engine.Core;
 using Larkspire.Engine.Platform;
 using Larkspire.Popups;
 
-namespace Larkspire.Frame;
+namespace Larkspire.Review;
 
 /// <summary>
 /// The desktop's stand-in for the store's in-app review service, with its two operations. A ticket is

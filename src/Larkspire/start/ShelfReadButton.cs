@@ -3,8 +3,9 @@ using Larkspire.Catalogue;
 using Larkspire.Engine.Core;
 using Larkspire.Engine.UI;
 using Larkspire.Frame;
+using Larkspire.Library;
 
-namespace Larkspire.Scenes;
+namespace Larkspire.Start;
 
 /// <summary>
 /// The start scene's way to the shelf: it says the books are coming until the catalogue is loaded, then

@@ -1,7 +1,8 @@
+using Larkspire.Frame;
 using Larkspire.Engine.Core;
 using Larkspire.Engine.Platform;
 
-namespace Larkspire.Frame;
+namespace Larkspire.Review;
 
 /// <summary>
 /// Counts named events in the preference store and, when a count reaches its limit, asks the review prompt

@@ -3,7 +3,7 @@ using Larkspire.Engine.Core;
 using Larkspire.Engine.Rendering;
 using Larkspire.Engine.UI;
 
-namespace Larkspire.Scenes;
+namespace Larkspire.UI;
 
 /// <summary>The small pieces of interface that the scene and popup builders put together again and again.</summary>
 public static class UiBuild

@@ -1,7 +1,7 @@
-namespace Larkspire.Reading;
+namespace Larkspire.UI;
 
 /// <summary>The simple, rounded pictures the reading scene draws on its buttons.</summary>
-public enum ReadingIconShape
+public enum IconShape
 {
     ChevronLeft,
     ChevronRight,
