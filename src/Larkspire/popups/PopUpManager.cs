@@ -93,6 +93,13 @@ public sealed class PopUpManager : Singleton<PopUpManager>
 
     public void Close(PopUp popUp)
     {
+        // A popup still waiting for its turn is taken out of the queue, so it never shows after it was closed.
+        if (!PopUps.Contains(popUp) && _waiting.Remove(popUp))
+        {
+            Clean(popUp);
+            return;
+        }
+
         popUp.Hide();
         PopUps.Remove(popUp);
         if (PopUps.Count == 0)

@@ -24,6 +24,19 @@ public sealed class ReadingLayout : Component
 
     private bool? _portrait;
 
+    private float _bottomReserve;
+
+    /// <summary>Room kept free at the very bottom for controls laid over the scene (the listening strip).</summary>
+    public float BottomReserve
+    {
+        get => _bottomReserve;
+        set
+        {
+            _bottomReserve = value;
+            _portrait = null;
+        }
+    }
+
     protected override void OnLateUpdate()
     {
         var size = GameObject.GetComponent<Canvas>()?.LayoutSize ?? World.ScreenSize;
@@ -38,24 +51,25 @@ public sealed class ReadingLayout : Component
         const float button = ReadingTheme.KPageTurnButton;
         const float label = ReadingTheme.KPageLabelHeight;
         const float top = ReadingTheme.KTopBarHeight + Theme.Theme.KSpaceS;
+        var reserve = _bottomReserve;
         if (portrait)
         {
-            BookArea?.Transform.Stretch(margin, top, margin, (2 * margin) + button);
-            Place(PreviousButton, new Vector2(0, 1), new Vector2(margin + (button / 2), -(margin + (button / 2))));
-            Place(NextButton, new Vector2(1, 1), new Vector2(-(margin + (button / 2)), -(margin + (button / 2))));
-            PageText?.Transform.Place(new Vector2(0.5f, 1), PageText.Transform.SizeDelta, new Vector2(0, -(margin + ((button - label) / 2))), new Vector2(0.5f, 1));
-            PlaceHelpBar(margin + button + Theme.Theme.KSpaceS);
+            BookArea?.Transform.Stretch(margin, top, margin, (2 * margin) + button + reserve);
+            Place(PreviousButton, new Vector2(0, 1), new Vector2(margin + (button / 2), -(margin + (button / 2) + reserve)));
+            Place(NextButton, new Vector2(1, 1), new Vector2(-(margin + (button / 2)), -(margin + (button / 2) + reserve)));
+            PageText?.Transform.Place(new Vector2(0.5f, 1), PageText.Transform.SizeDelta, new Vector2(0, -(margin + ((button - label) / 2) + reserve)), new Vector2(0.5f, 1));
+            PlaceHelpBar(margin + button + Theme.Theme.KSpaceS + reserve);
         }
         else
         {
             var side = (2 * Theme.Theme.KSpaceS) + button;
-            var bottom = (2 * margin) + label;
+            var bottom = (2 * margin) + label + reserve;
             var middle = (top - bottom) / 2;
             BookArea?.Transform.Stretch(side, top, side, bottom);
             Place(PreviousButton, new Vector2(0, 0.5f), new Vector2(Theme.Theme.KSpaceS + (button / 2), middle));
             Place(NextButton, new Vector2(1, 0.5f), new Vector2(-(Theme.Theme.KSpaceS + (button / 2)), middle));
-            PageText?.Transform.Place(new Vector2(0.5f, 1), PageText.Transform.SizeDelta, new Vector2(0, -margin), new Vector2(0.5f, 1));
-            PlaceHelpBar(margin + label + Theme.Theme.KSpaceS);
+            PageText?.Transform.Place(new Vector2(0.5f, 1), PageText.Transform.SizeDelta, new Vector2(0, -(margin + reserve)), new Vector2(0.5f, 1));
+            PlaceHelpBar(margin + label + Theme.Theme.KSpaceS + reserve);
         }
     }
 
