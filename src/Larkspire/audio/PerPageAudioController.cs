@@ -273,6 +273,12 @@ public sealed class PerPageAudioController : Component
 
         _resetPlayStateAfterFinished = null;
         PlayingComplete();
+
+        // Auto-turn switched on while the ping played: the child asked for the pages to turn, so turn this one.
+        if (_autoPlay)
+        {
+            MoveToNextPage();
+        }
     }
 
     protected override void OnEnabled()

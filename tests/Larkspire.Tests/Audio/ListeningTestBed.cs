@@ -61,13 +61,16 @@ public sealed class ListeningTestBed : IDisposable
 
     public PopUpManager Popups => PopUpManager.Instance!;
 
+    /// <summary>How <see cref="Listen"/> changes scene: at once, or behind an overlay as the app does.</summary>
+    public TransitionType Transition { get; set; } = TransitionType.None;
+
     public static string ClipKey(string bookId, int page) => $"audio/{bookId}/{page}";
 
     /// <summary>Opens the book with the listening scene over it, as the library's Listen button does, and waits for it.</summary>
     public void Listen(string bookId)
     {
         BookManager.Instance!._currentbook = RepositoryManager.BookRepository!.GetBook(bookId + ReadingBooks.Language);
-        GameManager.Instance!.StartChangeScene([SceneNames.KBook, SceneNames.KAudioScene], [], TransitionType.None, 1f);
+        GameManager.Instance!.StartChangeScene([SceneNames.KBook, SceneNames.KAudioScene], [], Transition, 1f);
         RunUntil(() => World.Scenes.FindObjectOfType<PerPageAudioController>() is not null, "the listening scene to open");
         Host.RunFrames(8);
     }

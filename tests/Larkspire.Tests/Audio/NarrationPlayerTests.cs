@@ -174,6 +174,28 @@ public sealed class NarrationPlayerTests
     }
 
     [Theory]
+    [InlineData(TransitionType.None)]
+    [InlineData(TransitionType.CurtainClose)]
+    public void Auto_turn_switched_on_after_the_ping_narrates_the_spread_again_and_turns_the_page(TransitionType transition)
+    {
+        using var bed = new ListeningTestBed("landscape-left", withPing: true, ("book", [KNarrated, KNarrated, KNarrated])) { Transition = transition };
+        bed.Listen("book");
+        bed.RunUntil(() => !bed.Player.HasPlaySessionStarted, "the narration and the ping to end");
+        bed.Controls.ToggleAutoPlay();
+        bed.RunUntil(() => bed.Player.CurrentPage == 1, "auto-play to turn the page", maxFrames: 180);
+    }
+
+    [Fact]
+    public void Auto_turn_switched_on_while_the_ping_plays_turns_the_page_once_the_ping_is_over()
+    {
+        using var bed = new ListeningTestBed("landscape-left", withPing: true, ("book", [KNarrated, KNarrated, KNarrated]));
+        bed.Listen("book");
+        bed.RunUntil(() => bed.Player.player!.Clip?.Name.Contains("ping", StringComparison.Ordinal) == true, "the ping");
+        bed.Controls.ToggleAutoPlay();
+        bed.RunUntil(() => bed.Player.CurrentPage == 1, "the page to turn after the ping", maxFrames: 60);
+    }
+
+    [Theory]
     [InlineData("turned by hand while loading", 0)]
     [InlineData("turned by hand mid-clip", 30)]
     [InlineData("device turned mid-clip", -30)]
