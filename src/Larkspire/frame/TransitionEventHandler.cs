@@ -54,6 +54,8 @@ public sealed class TransitionEventHandler : Component
         }
     }
 
+    protected override void OnDestroyed() => GameManager.Instance?.OverlayGone(this);
+
     protected override void OnUpdate()
     {
         if (_Animator is null)
