@@ -26,6 +26,7 @@ public sealed class GameManager : Singleton<GameManager>
     private bool _overlayAlive;
     private bool _carriedOut;
     private int _operationsUnderWay;
+    private int _loadsStarted;
     private SceneTransitionData? _next;
 
     public SceneTransitionData? CurrentTransitionData { get; private set; }
@@ -33,6 +34,12 @@ public sealed class GameManager : Singleton<GameManager>
     public float TransitionSpeed => CurrentTransitionData?.transitionSpeed ?? 1f;
 
     public IReadOnlyList<GameObject> InstancedSystemObjects => _instancedSystemObjects;
+
+    /// <summary>
+    /// The change in place has been carried out without starting any load (its scenes were unknown, or already
+    /// there): no "HasLoaded" will come for it, so its overlay must uncover on its own.
+    /// </summary>
+    public bool CarriedOutWithoutLoads => _changeUnderWay && _carriedOut && _loadsStarted == 0;
 
     /// <summary>
     /// Raised once per change when the screen is covered (at once for a change without overlay), just before
@@ -87,9 +94,10 @@ public sealed class GameManager : Singleton<GameManager>
         foreach (var name in data.scenesToBeLoaded)
         {
             var staysLoaded = World.Scenes.IsLoaded(name) && !unloading.Contains(name);
-            if (!staysLoaded && loading.Add(name))
+            if (!staysLoaded && loading.Add(name) && StartLoad(name, true) is { } operation)
             {
-                Track(StartLoad(name, true));
+                _loadsStarted++;
+                Track(operation);
             }
         }
 
@@ -155,6 +163,7 @@ public sealed class GameManager : Singleton<GameManager>
         CurrentTransitionData = data;
         _changeUnderWay = true;
         _carriedOut = false;
+        _loadsStarted = 0;
         if (data.transitionType == TransitionType.None)
         {
             EndChangeScene();

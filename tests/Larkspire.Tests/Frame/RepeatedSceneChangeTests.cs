@@ -56,6 +56,7 @@ public sealed class RepeatedSceneChangeTests
         app.Frames(30);
 
         Assert.True(watch.MostOverlaysAtOnce <= 1, $"{watch.MostOverlaysAtOnce} overlays were alive at once");
+        Assert.Equal(1, watch.MostOfOneNameAtOnce);
         Assert.All(watch.Loads, pair => Assert.True(pair.Value == 1, $"{pair.Key} was loaded {pair.Value} times"));
         Assert.Equal(0, watch.OverlaysNow);
         Assert.Equal([to], ContentScenes(app));
@@ -132,44 +133,8 @@ public sealed class RepeatedSceneChangeTests
 
     private static T? Find<T>(AppHarness app) where T : class => app.World.Scenes.FindObjectOfType<T>();
 
-    private static bool OverlayLoaded(AppHarness app) => app.World.Scenes.LoadedScenes.Any(s => IsOverlay(s.Name));
-
-    private static bool IsOverlay(string name) => Enum.TryParse<TransitionType>(name, out var t) && t != TransitionType.None;
+    private static bool OverlayLoaded(AppHarness app) => app.World.Scenes.LoadedScenes.Any(s => SceneWatch.IsOverlay(s.Name));
 
     private static string[] ContentScenes(AppHarness app) =>
-        [.. app.World.Scenes.LoadedScenes.Select(s => s.Name).Where(n => !IsOverlay(n))];
-
-    /// <summary>Counts, frame by frame, the overlays alive and every scene instance that appears.</summary>
-    private sealed class SceneWatch : Component
-    {
-        private readonly HashSet<Scene> _seen = [];
-
-        public Dictionary<string, int> Loads { get; } = [];
-
-        public int OverlaysNow { get; private set; }
-
-        public int MostOverlaysAtOnce { get; private set; }
-
-        public static SceneWatch Attach(World world)
-        {
-            var obj = new GameObject("SceneWatch");
-            world.DontDestroyOnLoad(obj);
-            var watch = obj.AddComponent<SceneWatch>();
-            watch._seen.UnionWith(world.Scenes.LoadedScenes);
-            return watch;
-        }
-
-        protected override void OnLateUpdate()
-        {
-            OverlaysNow = World.Scenes.LoadedScenes.Count(s => IsOverlay(s.Name));
-            MostOverlaysAtOnce = Math.Max(MostOverlaysAtOnce, OverlaysNow);
-            foreach (var scene in World.Scenes.LoadedScenes)
-            {
-                if (_seen.Add(scene))
-                {
-                    Loads[scene.Name] = Loads.GetValueOrDefault(scene.Name) + 1;
-                }
-            }
-        }
-    }
+        [.. app.World.Scenes.LoadedScenes.Select(s => s.Name).Where(n => !SceneWatch.IsOverlay(n))];
 }
