@@ -124,7 +124,7 @@ internal sealed partial class FolderDependencies
         return null;
     }
 
-    private static string WithoutCommentsAndStrings(string code) =>
+    public static string WithoutCommentsAndStrings(string code) =>
         CommentOrString().Replace(code, m => m.Value.StartsWith('/') ? " " : "\"\"");
 
     [GeneratedRegex(@"//[^\n]*|/\*.*?\*/|@""(?:[^""]|"""")*""|""(?:[^""\\\n]|\\.)*""|'(?:[^'\\\n]|\\.)'", RegexOptions.Singleline)]
