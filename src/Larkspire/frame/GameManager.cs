@@ -124,15 +124,7 @@ public sealed class GameManager : Singleton<GameManager>
             return;
         }
 
-        _overlayAlive = false;
-        if (_carriedOut)
-        {
-            EndIfDone();
-        }
-        else
-        {
-            EndChangeScene();
-        }
+        OverlayEnded();
     }
 
     protected override void OnStarted()
@@ -191,12 +183,18 @@ public sealed class GameManager : Singleton<GameManager>
         }
 
         Log.Error($"The overlay scene {scene?.Name} has no overlay handler; the scenes change without it");
-        _overlayAlive = false;
         if (scene is { IsLoaded: true })
         {
             UnloadScene(scene.Name);
         }
 
+        OverlayEnded();
+    }
+
+    /// <summary>Without its overlay a change still carries out its record, at once if the screen was never covered.</summary>
+    private void OverlayEnded()
+    {
+        _overlayAlive = false;
         if (_carriedOut)
         {
             EndIfDone();

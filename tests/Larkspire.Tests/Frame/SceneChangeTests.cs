@@ -184,6 +184,29 @@ public sealed class SceneChangeTests : IDisposable
         Assert.Equal(bookShown ? 1 : 0, watch.Loads.GetValueOrDefault("Book"));
     }
 
+    [Theory]
+    [InlineData("an overlay scene without its handler")]
+    [InlineData("no overlay scene of that name")]
+    public void A_change_whose_overlay_cannot_run_happens_without_it_and_says_so(string fault)
+    {
+        var overlay = TransitionType.CrossFade;
+        if (fault == "no overlay scene of that name")
+        {
+            overlay = (TransitionType)7;
+        }
+        else
+        {
+            _app.World.Scenes.Register(nameof(TransitionType.CrossFade), _ => new GameObject("Empty"));
+        }
+
+        var change = Manager.StartChangeScene(["Book"], ["Library"], overlay, 1f);
+        _app.Until(() => change.HasEnded, what: "the change to end");
+        _app.Frames(2);
+
+        Assert.Equal(["Book"], _app.World.Scenes.LoadedScenes.Select(s => s.Name));
+        Assert.Contains(_app.World.Logger.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("overlay", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_second_application_root_removes_itself_and_makes_no_second_set_of_services()
     {
