@@ -93,6 +93,22 @@ public sealed class SceneChangeTests : IDisposable
         Assert.Empty(popups.Waiting);
     }
 
+    [Fact]
+    public void A_popup_manager_that_has_gone_is_no_longer_told_of_scene_changes()
+    {
+        var popups = PopUpManager.Instance!;
+        var hides = 0;
+        popups.OnHide += () => hides++;
+        GameObject.Destroy(popups.GameObject);
+        _app.Frames(2);
+
+        Manager.StartChangeScene(["Book"], ["Library"], TransitionType.None, 1f);
+        _app.Frames(2);
+
+        Assert.True(_app.World.Scenes.IsLoaded("Book"));
+        Assert.Equal(0, hides);
+    }
+
     [Theory]
     [InlineData("NoSuchScene")]
     [InlineData("")]
