@@ -39,7 +39,7 @@ public sealed class GameManager : Singleton<GameManager>
     /// The change in place has been carried out without starting any load (its scenes were unknown, or already
     /// there): no "HasLoaded" will come for it, so its overlay must uncover on its own.
     /// </summary>
-    public bool CarriedOutWithoutLoads => _changeUnderWay && _carriedOut && _loadsStarted == 0;
+    internal bool CarriedOutWithoutLoads => _changeUnderWay && _carriedOut && _loadsStarted == 0;
 
     /// <summary>
     /// Raised once per change when the screen is covered (at once for a change without overlay), just before
