@@ -12,24 +12,21 @@ public sealed class SceneChangeGuard
 
     public bool IsShut => _started is { HasEnded: false };
 
-    /// <summary>
-    /// Unless shut, does the work that must come first and asks for the change; returns whether it did.
-    /// </summary>
-    public bool TryChange(string[] toBeLoadedSceneNames, string[] toBeUnloadedSceneNames, TransitionType transition, float transitionSpeed, Action? first = null)
+    /// <summary>Unless shut, does the work that must come first and asks for the change.</summary>
+    public void TryChange(string[] toBeLoadedSceneNames, string[] toBeUnloadedSceneNames, TransitionType transition, float transitionSpeed, Action? first = null)
     {
         if (IsShut)
         {
-            return false;
+            return;
         }
 
         if (GameManager.Instance is not { } game)
         {
             Log.Error($"Cannot change to {string.Join(", ", toBeLoadedSceneNames)}: there is no GameManager");
-            return false;
+            return;
         }
 
         first?.Invoke();
         _started = game.StartChangeScene(toBeLoadedSceneNames, toBeUnloadedSceneNames, transition, transitionSpeed);
-        return true;
     }
 }
