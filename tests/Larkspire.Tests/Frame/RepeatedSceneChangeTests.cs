@@ -16,6 +16,7 @@ public sealed class RepeatedSceneChangeTests
     {
         ReadButtonTwice,
         ShelfCardTwice,
+        ShelfCardThenAnother,
         HomeButtonTwice,
         EscapeTwice,
         HomeButtonThenEscape,
@@ -43,10 +44,11 @@ public sealed class RepeatedSceneChangeTests
         var (from, to) = way switch
         {
             Way.ReadButtonTwice => (SceneNames.Start, SceneNames.Library),
-            Way.ShelfCardTwice => (SceneNames.Library, SceneNames.KBook),
+            Way.ShelfCardTwice or Way.ShelfCardThenAnother => (SceneNames.Library, SceneNames.KBook),
             _ => (SceneNames.KBook, SceneNames.Library),
         };
         Arrive(app, from);
+        var firstCard = Find<ShelfController>(app)?.Cards[0].Book;
         var watch = SceneWatch.Attach(app.World);
 
         Act(app, way, first: true);
@@ -62,6 +64,11 @@ public sealed class RepeatedSceneChangeTests
         Assert.Equal([to], ContentScenes(app));
         Assert.DoesNotContain(app.World.Logger.Entries, e => e.Message.Contains("Cannot unload", StringComparison.Ordinal));
         Assert.DoesNotContain(app.World.Logger.Entries, e => e.Level == LogLevel.Error);
+        if (to == SceneNames.KBook)
+        {
+            Assert.Same(firstCard, BookManager.Instance!._currentbook);
+        }
+
         AssertTakesTaps(app, to);
     }
 
@@ -95,7 +102,11 @@ public sealed class RepeatedSceneChangeTests
                 Tap(app, Find<ShelfReadButton>(app)?.GameObject);
                 break;
             case Way.ShelfCardTwice:
+            case Way.ShelfCardThenAnother when first:
                 Tap(app, Find<ShelfController>(app)?.Cards[0].GameObject);
+                break;
+            case Way.ShelfCardThenAnother:
+                Tap(app, Find<ShelfController>(app)?.Cards[1].GameObject);
                 break;
             case Way.HomeButtonTwice:
             case Way.HomeButtonThenEscape when first:

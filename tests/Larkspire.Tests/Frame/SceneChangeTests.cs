@@ -200,6 +200,27 @@ public sealed class SceneChangeTests : IDisposable
         Assert.Equal(bookShown ? 1 : 0, watch.Loads.GetValueOrDefault("Book"));
     }
 
+    [Fact]
+    public void A_guard_ignores_its_control_until_the_change_it_started_has_ended_then_opens_again()
+    {
+        var guard = new SceneChangeGuard();
+        var firsts = 0;
+        guard.TryChange(["Book"], ["Library"], TransitionType.CircleSwipe, 1f, () => firsts++);
+        _app.Until(() => OverlayState() == "Covered", what: "the screen to be covered");
+        guard.TryChange(["AudioScene"], [], TransitionType.CircleSwipe, 1f, () => firsts++);
+        Assert.True(guard.IsShut);
+
+        _app.Until(() => !guard.IsShut, what: "the change to end");
+        _app.Frames(60);
+        Assert.Equal(["Book"], _app.World.Scenes.LoadedScenes.Select(s => s.Name));
+        Assert.Equal(1, firsts);
+
+        guard.TryChange(["Library"], ["Book"], TransitionType.None, 1f, () => firsts++);
+        _app.Frames(2);
+        Assert.Equal(["Library"], _app.World.Scenes.LoadedScenes.Select(s => s.Name));
+        Assert.Equal(2, firsts);
+    }
+
     [Theory]
     [InlineData("an overlay scene without its handler")]
     [InlineData("no overlay scene of that name")]
