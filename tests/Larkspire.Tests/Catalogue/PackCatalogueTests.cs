@@ -19,6 +19,7 @@ public sealed class PackCatalogueTests
                 { "key": " ", "file": "blank.png", "kind": "sprite" },
                 { "key": "book/a", "file": "books/a-again.json", "kind": "book" },
                 null,
+                { "key": "nofile", "kind": "sprite" },
                 { "key": "cover", "file": "pictures/cover.png", "kind": "sprite" }
               ]
             }
@@ -38,15 +39,16 @@ public sealed class PackCatalogueTests
             m => Assert.Contains("kind \"video\"", m, StringComparison.Ordinal),
             m => Assert.Contains("empty or unprintable key", m, StringComparison.Ordinal),
             m => Assert.Contains("\"book/a\" appears more than once", m, StringComparison.Ordinal),
-            m => Assert.Contains("entries[6] is empty", m, StringComparison.Ordinal));
+            m => Assert.Contains("entries[6] is empty", m, StringComparison.Ordinal),
+            m => Assert.Contains("\"nofile\": the file name is empty", m, StringComparison.Ordinal));
     }
 
     [Theory]
     [InlineData(null, "cannot be read")]
-    [InlineData("{ \"entries\": [ { \"key\": \"a\" } ] }", "not a valid catalogue")]
+    [InlineData("{ \"entries\": { \"key\": \"a\" } }", "not a valid catalogue")]
     [InlineData("{ \"entries\": [", "not a valid catalogue")]
     [InlineData("null", "is empty")]
-    [InlineData("{ \"entries\": null }", "not a valid catalogue")]
+    [InlineData("{ \"entries\": [ 1, 2 ] }", "not a valid catalogue")]
     [InlineData("{ \"format\": 2, \"entries\": [] }", "format 2")]
     public void A_catalogue_that_cannot_be_used_fails_as_a_whole(string? text, string reason)
     {
