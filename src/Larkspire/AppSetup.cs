@@ -19,7 +19,7 @@ internal static class AppSetup
     {
         host.Background = Theme.Theme.Background;
         host.World.Services.Set(new ProfileStorage(host.DataFolder.Path, TimeProvider.System));
-        AssetLoader.Install(host.World, AssetCatalogue.FromPacks(ContentPackFolders.Find(AppContext.BaseDirectory, host.DataFolder.Path)));
+        AssetLoader.Install(host.World, AssetCatalogue.FromPacks(ContentPackFormat.Instance, ContentPackFolders.Find(AppContext.BaseDirectory, host.DataFolder.Path)));
         StartSceneBuilder.Register(host.World.Scenes);
         TransitionScenes.Register(host.World.Scenes);
         BookSceneBuilder.Register(host.World.Scenes);
