@@ -41,7 +41,7 @@ public static class PackReader
             using var stream = File.OpenRead(Path.Join(opened.Folder, PackFormat.CatalogueFileName));
             if (stream.Length > MaxCatalogueBytes)
             {
-                return TooBig(stream.Length);
+                return TooBig(stream.Length, MaxCatalogueBytes);
             }
 
             bytes = new byte[stream.Length];
@@ -59,11 +59,14 @@ public static class PackReader
     public static PackReadResult<PackCatalogue> ParseCatalogue(string json) => ParseCatalogue(Encoding.UTF8.GetBytes(json));
 
     /// <summary>Parses the bytes of a catalogue file: UTF-8, with or without a byte-order mark.</summary>
-    public static PackReadResult<PackCatalogue> ParseCatalogue(ReadOnlySpan<byte> bytes)
+    public static PackReadResult<PackCatalogue> ParseCatalogue(ReadOnlySpan<byte> bytes) =>
+        ParseCatalogue(bytes, MaxCatalogueBytes, MaxCatalogueEntries);
+
+    internal static PackReadResult<PackCatalogue> ParseCatalogue(ReadOnlySpan<byte> bytes, int maxBytes, int maxEntries)
     {
-        if (bytes.Length > MaxCatalogueBytes)
+        if (bytes.Length > maxBytes)
         {
-            return TooBig(bytes.Length);
+            return TooBig(bytes.Length, maxBytes);
         }
 
         var bom = bytes.StartsWith(Utf8Bom) ? Utf8Bom.Length : 0;
@@ -75,46 +78,37 @@ public static class PackReader
                 $"{PackFormat.CatalogueFileName} is not UTF-8 text: the byte 0x{bytes[offset]:X2} at offset {offset} does not belong there");
         }
 
-        CatalogueFileShape? file;
+        var problems = new List<PackProblem>();
+        var keys = new HashSet<string>(text.Length / 128, StringComparer.Ordinal);
+        var usable = new List<PackEntry>(text.Length / 128);
+        int? format;
         try
         {
-            file = JsonSerializer.Deserialize(text, CatalogueJsonContext.Default.CatalogueFileShape);
+            format = CatalogueJson.Parse(text, maxEntries, (shape, index) =>
+            {
+                if (Check(shape, index, keys, problems) is { } entry)
+                {
+                    usable.Add(entry);
+                }
+            });
         }
         catch (JsonException e)
         {
             return Failed<PackCatalogue>($"{PackFormat.CatalogueFileName} is not a valid catalogue: {e.Message}");
         }
 
-        if (file is null)
+        if (format is not { } version)
         {
             return Failed<PackCatalogue>($"{PackFormat.CatalogueFileName} is empty");
         }
 
-        if (file.Format > PackFormat.Current || file.Format < 1)
+        if (version is > PackFormat.Current or < 1)
         {
             return Failed<PackCatalogue>(
-                $"{PackFormat.CatalogueFileName} has format {file.Format}; this version reads formats 1 to {PackFormat.Current}");
+                $"{PackFormat.CatalogueFileName} has format {version}; this version reads formats 1 to {PackFormat.Current}");
         }
 
-        var entries = file.Entries ?? [];
-        if (entries.Count > MaxCatalogueEntries)
-        {
-            return Failed<PackCatalogue>(
-                $"{PackFormat.CatalogueFileName} has {entries.Count} entries; a catalogue may have at most {MaxCatalogueEntries}");
-        }
-
-        var problems = new List<PackProblem>();
-        var keys = new HashSet<string>(entries.Count, StringComparer.Ordinal);
-        var usable = new List<PackEntry>(entries.Count);
-        for (var i = 0; i < entries.Count; i++)
-        {
-            if (Check(entries[i], i, keys, problems) is { } entry)
-            {
-                usable.Add(entry);
-            }
-        }
-
-        return new PackReadResult<PackCatalogue>(new PackCatalogue { Format = file.Format, Entries = usable }, problems);
+        return new PackReadResult<PackCatalogue>(new PackCatalogue { Format = version, Entries = usable }, problems);
     }
 
     private static PackEntry? Check(CatalogueEntryShape? entry, int index, HashSet<string> keys, List<PackProblem> problems)
@@ -125,7 +119,7 @@ public static class PackReader
             return null;
         }
 
-        if (string.IsNullOrWhiteSpace(entry.Key) || entry.Key.Any(char.IsControl))
+        if (string.IsNullOrWhiteSpace(entry.Key) || HasControlCharacter(entry.Key))
         {
             problems.Add(PackProblem.Error($"entries[{index}] has an empty or unprintable key; it is left out"));
             return null;
@@ -156,6 +150,10 @@ public static class PackReader
         return new PackEntry { Key = entry.Key, File = entry.File!, Kind = entry.Kind!, Labels = labels };
     }
 
+    /// <summary>What <see cref="char.IsControl(char)"/> finds, in one vectorised pass.</summary>
+    private static bool HasControlCharacter(string text) =>
+        text.AsSpan().ContainsAnyInRange('\0', '\u001F') || text.AsSpan().ContainsAnyInRange('\u007F', '\u009F');
+
     private static int FirstInvalidByte(ReadOnlySpan<byte> text)
     {
         var i = 0;
@@ -167,8 +165,8 @@ public static class PackReader
         return i;
     }
 
-    private static PackReadResult<PackCatalogue> TooBig(long length) =>
-        Failed<PackCatalogue>($"{PackFormat.CatalogueFileName} is {length} bytes; a catalogue may have at most {MaxCatalogueBytes}");
+    private static PackReadResult<PackCatalogue> TooBig(long length, int maxBytes) =>
+        Failed<PackCatalogue>($"{PackFormat.CatalogueFileName} is {length} bytes; a catalogue may have at most {maxBytes}");
 
     /// <summary>
     /// Parses and checks one book record. The result has no value when the text is not JSON, lacks a required

@@ -27,6 +27,21 @@ public sealed class CatalogueAgreementTests
         { "a newer format", Utf8("""{ "format": 2, "entries": [] }"""), "has format 2", [], [] },
         { "no entries", Utf8("""{ "entries": null }"""), null, [], [] },
         {
+            "hand-edited",
+            Utf8("""
+                // comments, trailing commas, member names in any case, members this version does not know
+                { "Format": 1, "made-by": "hand", "ENTRIES": [
+                  { "\u006Bey": "story", "File": "story.txt", "kind": "text", "labels": [ "books", "", "books" ], "note": { "x": [1] }, },
+                ], }
+                """),
+            null,
+            ["story"],
+            []
+        },
+        { "a member of the wrong type", Utf8("""{ "entries": [ { "key": 7, "file": "story.txt", "kind": "text" } ] }"""), "entries[0].key is not text", [], [] },
+        { "entries that are no list", Utf8("""{ "entries": { "key": "story" } }"""), "\"entries\" is not a list", [], [] },
+        { "text after the catalogue", Utf8("""{ "entries": [] } { }"""), "is not a valid catalogue", [], [] },
+        {
             "an entry without a file",
             Utf8($$"""{ "entries": [ { "key": "lost", "kind": "text" }, {{Entry}} ] }"""),
             null,

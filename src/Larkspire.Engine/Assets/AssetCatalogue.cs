@@ -96,6 +96,8 @@ public sealed class AssetCatalogue
 
         _packs.Add(pack.Folder);
         _problems.AddRange(pack.Problems.Select(p => new LogEntry(LogLevel.Error, p)));
+        _byKey.EnsureCapacity(_byKey.Count + pack.Locations.Count);
+        _ordered.EnsureCapacity(_ordered.Count + pack.Locations.Count);
         foreach (var location in pack.Locations)
         {
             if (!_byKey.TryAdd(location.Key, location))

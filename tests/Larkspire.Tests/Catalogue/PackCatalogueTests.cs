@@ -63,4 +63,21 @@ public sealed class PackCatalogueTests
         Assert.Null(result.Value);
         Assert.Contains(reason, result.ErrorText, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData(3, 3, null)]
+    [InlineData(3, 4, "more than 3 entries")]
+    [InlineData(0, 1, "more than 0 entries")]
+    public void A_catalogue_may_hold_so_many_entries_and_is_refused_at_the_first_past_them(int limit, int count, string? refusal)
+    {
+        var entries = Enumerable.Range(0, count).Select(i => $$"""{ "key": "k{{i}}", "file": "f{{i}}", "kind": "text" }""");
+        var bytes = System.Text.Encoding.UTF8.GetBytes($"{{ \"entries\": [ {string.Join(", ", entries)} ] }}");
+
+        var result = PackReader.ParseCatalogue(bytes, maxBytes: bytes.Length, maxEntries: limit);
+
+        Assert.Equal(refusal is null, result.Value is not null);
+        Assert.Contains(refusal ?? "", result.ErrorText, StringComparison.Ordinal);
+        Assert.Equal(refusal is null ? count : 0, result.Value?.Entries.Count ?? 0);
+        Assert.Contains("at most", PackReader.ParseCatalogue(bytes, maxBytes: bytes.Length - 1, maxEntries: limit).ErrorText, StringComparison.Ordinal);
+    }
 }
