@@ -140,7 +140,8 @@ public static class PackPaths
 
     /// <summary>
     /// The full path of a pack-relative file name, when the name is safe and neither it nor any link on the way
-    /// leads outside the pack. The file need not exist. The path is the one under the pack folder as given.
+    /// leads outside the pack. The file need not exist. The path is the one that was checked, with every link
+    /// followed, so a link changed after the check cannot send the read elsewhere.
     /// </summary>
     public static bool TryResolve(PackRoot root, string? relativePath, out string fullPath, out string reason)
     {
@@ -179,7 +180,7 @@ public static class PackPaths
             current = target;
         }
 
-        fullPath = Path.Join(root.Folder, relativePath!.Replace('/', Path.DirectorySeparatorChar));
+        fullPath = current;
         return true;
     }
 

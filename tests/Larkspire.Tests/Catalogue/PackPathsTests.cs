@@ -122,7 +122,8 @@ public sealed class PackPathsTests
         Assert.True(inside == resolved, $"{root} + {name}: {(resolved ? "resolved to " + full : reason)}");
         if (inside)
         {
-            Assert.Equal(place.Combine([root, .. name.Split('/')]), full);
+            Assert.StartsWith(place.Combine("pack") + System.IO.Path.DirectorySeparatorChar, full, StringComparison.Ordinal);
+            Assert.Null(new FileInfo(full).LinkTarget);
         }
         else
         {
