@@ -144,10 +144,13 @@ public static class PackReader
             return null;
         }
 
-        var labels = entry.Labels is { Count: > 0 } given
-            ? given.Where(label => !string.IsNullOrWhiteSpace(label)).Select(label => label!).Distinct(StringComparer.Ordinal).ToList()
-            : [];
-        return new PackEntry { Key = entry.Key, File = entry.File!, Kind = entry.Kind!, Labels = labels };
+        var usable = new PackEntry { Key = entry.Key, File = entry.File!, Kind = entry.Kind! };
+        if (entry.Labels is { Count: > 0 } given)
+        {
+            usable.Labels.AddRange(given.Where(label => !string.IsNullOrWhiteSpace(label)).Select(label => label!).Distinct(StringComparer.Ordinal));
+        }
+
+        return usable;
     }
 
     /// <summary>What <see cref="char.IsControl(char)"/> finds, in one vectorised pass.</summary>

@@ -67,9 +67,11 @@ internal static class CatalogueReadBenchmark
             }
         }
 
+        var first = times[0];
         Array.Sort(times);
         Console.WriteLine(
-            $"  {name,-52} median {times[iterations / 2],8:0.0} ms   min {times[0],8:0.0} ms   max {times[^1],8:0.0} ms   {allocated / 1048576.0,7:0.0} MiB allocated");
+            $"  {name,-52} median {times[iterations / 2],8:0.0} ms   min {times[0],8:0.0} ms   max {times[^1],8:0.0} ms   " +
+            $"first {first,8:0.0} ms   {allocated / 1048576.0,7:0.0} MiB allocated");
         return times[iterations / 2];
     }
 
