@@ -16,6 +16,9 @@ public static class PackReader
     /// <summary>The most entries one catalogue may have.</summary>
     public const int MaxCatalogueEntries = 500_000;
 
+    /// <summary>How many bad entries of one catalogue are told one by one; the rest are counted, so a broken file cannot flood the log.</summary>
+    public const int MaxListedProblems = 100;
+
     /// <summary>
     /// Reads <c>catalogue.json</c> of a pack folder. Entries that cannot be used (empty key, unsafe file name,
     /// unknown kind, a key used twice) are left out, each with an error; the rest of the catalogue stays usable.
@@ -79,6 +82,7 @@ public static class PackReader
         }
 
         var problems = new List<PackProblem>();
+        var unlisted = 0;
         var keys = new HashSet<string>(text.Length / 128, StringComparer.Ordinal);
         var usable = new List<PackEntry>(text.Length / 128);
         int? format;
@@ -86,9 +90,17 @@ public static class PackReader
         {
             format = CatalogueJson.Parse(text, maxEntries, (shape, index) =>
             {
-                if (Check(shape, index, keys, problems) is { } entry)
+                if (Check(shape, index, keys, out var problem) is { } entry)
                 {
                     usable.Add(entry);
+                }
+                else if (problems.Count < MaxListedProblems)
+                {
+                    problems.Add(PackProblem.Error(problem!));
+                }
+                else
+                {
+                    unlisted++;
                 }
             });
         }
@@ -108,39 +120,46 @@ public static class PackReader
                 $"{PackFormat.CatalogueFileName} has format {version}; this version reads formats 1 to {PackFormat.Current}");
         }
 
+        if (unlisted > 0)
+        {
+            problems.Add(PackProblem.Error($"{unlisted} more entries are left out or unused; only the first {MaxListedProblems} problems are listed"));
+        }
+
         return new PackReadResult<PackCatalogue>(new PackCatalogue { Format = version, Entries = usable }, problems);
     }
 
-    private static PackEntry? Check(CatalogueEntryShape? entry, int index, HashSet<string> keys, List<PackProblem> problems)
+    /// <summary>The usable entry, or null and why it is left out.</summary>
+    private static PackEntry? Check(CatalogueEntryShape? entry, int index, HashSet<string> keys, out string? problem)
     {
+        problem = null;
         if (entry is null)
         {
-            problems.Add(PackProblem.Error($"entries[{index}] is empty; it is left out"));
+            problem = $"entries[{index}] is empty; it is left out";
             return null;
         }
 
         if (string.IsNullOrWhiteSpace(entry.Key) || HasControlCharacter(entry.Key))
         {
-            problems.Add(PackProblem.Error($"entries[{index}] has an empty or unprintable key; it is left out"));
+            problem = $"entries[{index}] has an empty or unprintable key; it is left out";
             return null;
         }
 
         var where = $"the entry \"{entry.Key}\"";
         if (!PackKinds.IsKnown(entry.Kind))
         {
-            problems.Add(PackProblem.Error($"{where} has kind \"{entry.Kind}\", not one of {string.Join(", ", PackKinds.All)}; it is left out"));
+            problem = $"{where} has kind \"{entry.Kind}\", not one of {string.Join(", ", PackKinds.All)}; it is left out";
             return null;
         }
 
         if (!PackPaths.IsSafeRelativePath(entry.File, out var reason))
         {
-            problems.Add(PackProblem.Error($"{where}: {reason}; it is left out"));
+            problem = $"{where}: {reason}; it is left out";
             return null;
         }
 
         if (!keys.Add(entry.Key))
         {
-            problems.Add(PackProblem.Error($"{where} appears more than once; only the first is used"));
+            problem = $"{where} appears more than once; only the first is used";
             return null;
         }
 

@@ -80,4 +80,17 @@ public sealed class PackCatalogueTests
         Assert.Equal(refusal is null ? count : 0, result.Value?.Entries.Count ?? 0);
         Assert.Contains("at most", PackReader.ParseCatalogue(bytes, maxBytes: bytes.Length - 1, maxEntries: limit).ErrorText, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_catalogue_of_many_bad_entries_lists_the_first_hundred_and_counts_the_rest()
+    {
+        var bad = Enumerable.Range(0, 150).Select(i => $$"""{ "key": "k{{i}}", "file": "../f{{i}}", "kind": "text" }""");
+
+        var result = PackReader.ParseCatalogue($$"""{ "entries": [ {{string.Join(", ", bad)}}, { "key": "good", "file": "good.txt", "kind": "text" } ] }""");
+
+        Assert.Equal("good", Assert.Single(result.Value!.Entries).Key);
+        Assert.Equal(PackReader.MaxListedProblems + 1, result.Problems.Count);
+        Assert.Contains("\"k99\"", result.Problems[99].Message, StringComparison.Ordinal);
+        Assert.StartsWith("50 more entries", result.Problems[^1].Message, StringComparison.Ordinal);
+    }
 }
