@@ -144,22 +144,21 @@ public static class PackReader
             return null;
         }
 
-        var where = $"the entry \"{entry.Key}\"";
         if (!PackKinds.IsKnown(entry.Kind))
         {
-            problem = $"{where} has kind \"{entry.Kind}\", not one of {string.Join(", ", PackKinds.All)}; it is left out";
+            problem = $"the entry \"{entry.Key}\" has kind \"{entry.Kind}\", not one of {string.Join(", ", PackKinds.All)}; it is left out";
             return null;
         }
 
         if (!PackPaths.IsSafeRelativePath(entry.File, out var reason))
         {
-            problem = $"{where}: {reason}; it is left out";
+            problem = $"the entry \"{entry.Key}\": {reason}; it is left out";
             return null;
         }
 
         if (!keys.Add(entry.Key))
         {
-            problem = $"{where} appears more than once; only the first is used";
+            problem = $"the entry \"{entry.Key}\" appears more than once; only the first is used";
             return null;
         }
 
