@@ -54,8 +54,9 @@ internal static class CatalogueReadBenchmark
             var load = CatalogueLoad.Start(world, [pack]);
             while (!load.IsLoaded)
             {
+                // A frame every millisecond: fine enough to time, and no spinning main thread taking the reader's core.
                 world.RunFrame(KFrame);
-                Thread.Yield();
+                Thread.Sleep(1);
             }
 
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
