@@ -193,8 +193,10 @@ public static class ProfileDataHandler
 
             return profile;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e)
         {
+            // Whatever a damaged or hand-edited file makes the disk or the serializer throw, it costs that
+            // file alone: the other profiles of the family must stay listed.
             Log.Error($"Cannot read the profile file {path}; it is skipped and left as it is: {e.Message}");
             return null;
         }

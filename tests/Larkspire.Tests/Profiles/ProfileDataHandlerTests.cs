@@ -8,6 +8,15 @@ public sealed class ProfileDataHandlerTests : ProfileTestBed
 {
     public static TheoryData<string> NamesThatAreNotPlainFileNames => ["", ".", "..", "a/b", "a\\b", "../evil", "..\\evil", "c:evil", "tab\tname", "nul\0name", "what?"];
 
+    public static TheoryData<Exception> ReadFailures =>
+    [
+        new IOException("Input/output error"),
+        new UnauthorizedAccessException("Access denied"),
+        new ArgumentOutOfRangeException("ticks"),
+        new NotSupportedException("Odd file"),
+        new InvalidOperationException("Odd state"),
+    ];
+
     public static TheoryData<string> Operations => ["find parent", "save parent", "find children", "save child", "delete child"];
 
     private static string ChildJson(string id, string parentId) =>
@@ -52,6 +61,23 @@ public sealed class ProfileDataHandlerTests : ProfileTestBed
         Assert.Equal("good", Assert.Single(found).ID);
         Assert.True(Logger.Contains(LogLevel.Error, Path.Combine(ChildFolder, fileName)));
         Assert.Equal(content, File.ReadAllText(Path.Combine(ChildFolder, fileName)));
+    }
+
+    [Theory]
+    [MemberData(nameof(ReadFailures))]
+    public void WhateverReadingAFileThrowsCostsThatFileAlone(Exception failure)
+    {
+        WriteChildFile("good.json", ChildJson("good", "mum"));
+        WriteChildFile("bad.json", ChildJson("bad", "mum"));
+        WriteParentFile("mum.json", """{"UserName":"mum","DisabledBooks":[]}""");
+        Files.ReadFailures[Path.Combine(ChildFolder, "bad.json")] = failure;
+        Files.ReadFailures[ParentFile("mum")] = failure;
+
+        Assert.Equal("good", Assert.Single(ProfileDataHandler.FindChildProfile(Storage, "mum")).ID);
+        Assert.Null(ProfileDataHandler.FindParentProfile(Storage, "mum"));
+
+        Assert.True(Logger.Contains(LogLevel.Error, Path.Combine(ChildFolder, "bad.json")));
+        Assert.True(Logger.Contains(LogLevel.Error, ParentFile("mum")));
     }
 
     [Theory]

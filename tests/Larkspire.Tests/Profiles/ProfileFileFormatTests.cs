@@ -19,6 +19,20 @@ public sealed class ProfileFileFormatTests : ProfileTestBed
         { DateTimeOffset.MinValue, -5, "0001-01-01T00:00:00+00:00" },
     };
 
+    public static TheoryData<string, int, DateTimeOffset> ReadDates => new()
+    {
+        { "2026-12-23T09:05:03", 1, new DateTimeOffset(2026, 12, 23, 9, 5, 3, TimeSpan.FromHours(1)) },
+        { "2026-12-23T09:05:03.25", -5, new DateTimeOffset(2026, 12, 23, 9, 5, 3, 250, TimeSpan.FromHours(-5)) },
+        { "2026-06-01T12:00:00-04:00", 1, new DateTimeOffset(2026, 6, 1, 16, 0, 0, TimeSpan.Zero) },
+        { "2026-12-23T08:05:03Z", 5, new DateTimeOffset(2026, 12, 23, 8, 5, 3, TimeSpan.Zero) },
+        { "0001-01-01T00:00:00", 5, DateTimeOffset.MinValue },
+        { "0001-01-01T00:00:00", -5, new DateTimeOffset(1, 1, 1, 5, 0, 0, TimeSpan.Zero) },
+        { "0001-01-01T00:00:00+00:00", 5, DateTimeOffset.MinValue },
+        { "9999-12-31T23:59:59", -5, DateTimeOffset.MaxValue },
+        { "9999-12-31T23:59:59", 5, new DateTimeOffset(9999, 12, 31, 18, 59, 59, TimeSpan.Zero) },
+        { "9999-12-31T23:59:59.9999999+00:00", -5, DateTimeOffset.MaxValue },
+    };
+
     private static ChildProfile FullChild(TimeProvider clock)
     {
         var local = TimeSpan.FromHours(1);
@@ -95,6 +109,23 @@ public sealed class ProfileFileFormatTests : ProfileTestBed
         Assert.Equal(new DateTimeOffset(2026, 12, 23, 9, 5, 3, TimeSpan.FromHours(1)), child.LastLogin);
         Assert.Equal(TimeSpan.FromHours(1), child.LastLogin.Offset);
         Assert.Equal(TimeSpan.FromHours(1), child.DateCreated.Offset);
+    }
+
+    [Theory]
+    [MemberData(nameof(ReadDates))]
+    public void AnyDateInTheFileReadsAsItsInstantInEveryZoneAndSavesAgain(string text, int zoneHours, DateTimeOffset expected)
+    {
+        var storage = new ProfileStorage(DataFolder, new FixedClock(FixedClock.Noon, TimeSpan.FromHours(zoneHours)));
+        WriteChildFile("good.json", """{"ID":"good","ParentId":"mum"}""");
+        WriteChildFile("c.json", $$"""{"ID":"c","ParentId":"mum","DateCreated":"{{text}}"}""");
+
+        var children = ProfileDataHandler.FindChildProfile(storage, "mum");
+
+        Assert.Equal(["c", "good"], children.Select(c => c.ID).Order());
+        var child = children.Single(c => c.ID == "c");
+        Assert.Equal(expected, child.DateCreated);
+        Assert.True(ProfileDataHandler.SaveChildProfile(storage, child));
+        Assert.Equal(expected, ProfileDataHandler.FindChildProfile(storage, "mum").Single(c => c.ID == "c").DateCreated);
     }
 
     [Fact]
