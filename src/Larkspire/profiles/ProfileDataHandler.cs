@@ -53,6 +53,7 @@ public static class ProfileDataHandler
                 && Read<ChildProfile>(storage, file) is { } child
                 && string.Equals(child.ParentId, parentId, StringComparison.Ordinal))
             {
+                TakeIdentityFromFileName(child, file);
                 children.Add(child);
             }
         }
@@ -140,6 +141,20 @@ public static class ProfileDataHandler
 
         fileInTheWay = parent is null;
         return parent;
+    }
+
+    /// <summary>
+    /// A child whose "ID" is missing or names another file (copied or renamed by hand) would otherwise be
+    /// refused at every save, or saved to a second file and then listed twice.
+    /// </summary>
+    private static void TakeIdentityFromFileName(ChildProfile child, string file)
+    {
+        var fileName = Path.GetFileNameWithoutExtension(file);
+        if (!string.Equals(child.ID, fileName, StringComparison.Ordinal))
+        {
+            Log.Warning($"The child profile file {file} has {(child.ID is null ? "no ID" : $"the ID \"{child.ID}\"")}; the file name \"{fileName}\" is used, and written at the next save");
+            child.ID = fileName;
+        }
     }
 
     private static bool IsUsableName(string? name)

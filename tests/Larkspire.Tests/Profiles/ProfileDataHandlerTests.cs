@@ -41,6 +41,7 @@ public sealed class ProfileDataHandlerTests : ProfileTestBed
         var found = ProfileDataHandler.FindChildProfile(Storage, "mum").Select(c => c.ID).Order();
 
         Assert.Equal(["a", "i"], found);
+        Assert.DoesNotContain(Logger.Entries, e => e.Level == LogLevel.Warning);
     }
 
     [Theory]
@@ -89,6 +90,31 @@ public sealed class ProfileDataHandlerTests : ProfileTestBed
         WriteChildFile("a.json", ChildJson("a", parentId ?? ""));
 
         Assert.Empty(ProfileDataHandler.FindChildProfile(Storage, parentId));
+    }
+
+    [Theory]
+    [InlineData("""{"Name":"Ann","ParentId":"mum"}""")]
+    [InlineData("""{"ID":null,"Name":"Ann","ParentId":"mum"}""")]
+    [InlineData("""{"ID":"","Name":"Ann","ParentId":"mum"}""")]
+    [InlineData("""{"ID":"b","Name":"Ann","ParentId":"mum"}""")]
+    [InlineData("""{"ID":"../a","Name":"Ann","ParentId":"mum"}""")]
+    public void AChildFileIsTheChildOfItsFileNameWhateverItsIdSaysAndSavesBackToThatFile(string content)
+    {
+        WriteChildFile("a.json", content);
+        WriteChildFile("b.json", ChildJson("b", "mum"));
+
+        var child = ProfileDataHandler.FindChildProfile(Storage, "mum").Single(c => c.Name == "Ann");
+        child.FavouriteIds.Add("x");
+
+        Assert.Equal("a", child.ID);
+        Assert.True(Logger.Contains(LogLevel.Warning, Path.Combine(ChildFolder, "a.json")));
+        Assert.True(ProfileDataHandler.SaveChildProfile(Storage, child));
+        Assert.Equal([ChildFile("a"), ChildFile("b")], Directory.GetFiles(ChildFolder).Order());
+        Assert.StartsWith("""{"ID":"a","Name":"Ann",""", File.ReadAllText(ChildFile("a")), StringComparison.Ordinal);
+        var children = ProfileDataHandler.FindChildProfile(Storage, "mum");
+        Assert.Equal(["a", "b"], children.Select(c => c.ID).Order());
+        Assert.Equal(["x"], children.Single(c => c.ID == "a").FavouriteIds);
+        Assert.Equal("b", children.Single(c => c.ID == "b").Name);
     }
 
     [Fact]
