@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using Larkspire.Engine.Core;
 using Larkspire.Engine.Platform;
@@ -39,7 +40,7 @@ public static class ProfileDataHandler
         IReadOnlyList<string> files;
         try
         {
-            files = storage.Files.ListFiles(CreateFolderPath(storage, ChildFolder));
+            files = storage.Files.ListFiles(FolderPath(storage, ChildFolder));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -83,26 +84,34 @@ public static class ProfileDataHandler
         }
     }
 
-    /// <summary>The folder's full path under the data folder, created when missing. Throws when it cannot be.</summary>
-    public static string CreateFolderPath(ProfileStorage storage, string folder)
+    /// <summary>
+    /// The folder's full path under the data folder, created when missing, or null (logged) when the folder
+    /// is not a plain file name and so could lead out of the data folder. Throws when it cannot be created.
+    /// </summary>
+    public static string? CreateFolderPath(ProfileStorage storage, string? folder)
     {
-        var path = Path.GetFullPath(Path.Combine(storage.DataFolder, folder));
-        storage.Files.CreateDirectory(path);
-        return path;
+        if (!IsPlainFileName(folder))
+        {
+            Log.Error($"\"{folder}\" is not a plain folder name, so no profile folder is made or used for it");
+            return null;
+        }
+
+        return FolderPath(storage, folder);
     }
 
     /// <summary>
     /// The path of <paramref name="fileName"/> + ".json" in the folder (created when missing), or null when
-    /// the name is not a plain file name: then no path is built and nothing may be read, written or deleted.
+    /// the folder or the name is not a plain file name: then no path is built and nothing may be read,
+    /// written or deleted.
     /// </summary>
-    public static string? CreatePath(ProfileStorage storage, string folder, string? fileName) =>
-        IsUsableName(fileName) ? Path.Combine(CreateFolderPath(storage, folder), fileName + JsonExtension) : null;
+    public static string? CreatePath(ProfileStorage storage, string? folder, string? fileName) =>
+        IsUsableName(fileName) && CreateFolderPath(storage, folder) is { } folderPath ? Path.Combine(folderPath, fileName + JsonExtension) : null;
 
     /// <summary>
     /// True for a name that stays a single file inside its folder on every platform the app runs on: not
     /// empty, not "." or "..", without a path separator, control character or character Windows refuses.
     /// </summary>
-    public static bool IsPlainFileName(string? name) =>
+    public static bool IsPlainFileName([NotNullWhen(true)] string? name) =>
         !string.IsNullOrEmpty(name)
         && name is not ("." or "..")
         && name.IndexOfAny(WindowsRefusedCharacters) < 0
@@ -157,7 +166,14 @@ public static class ProfileDataHandler
         }
     }
 
-    private static bool IsUsableName(string? name)
+    private static string FolderPath(ProfileStorage storage, string folder)
+    {
+        var path = Path.GetFullPath(Path.Combine(storage.DataFolder, folder));
+        storage.Files.CreateDirectory(path);
+        return path;
+    }
+
+    private static bool IsUsableName([NotNullWhen(true)] string? name)
     {
         if (IsPlainFileName(name))
         {

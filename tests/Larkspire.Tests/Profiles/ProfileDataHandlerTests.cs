@@ -162,6 +162,39 @@ public sealed class ProfileDataHandlerTests : ProfileTestBed
         Assert.True(Logger.Contains(LogLevel.Error, "not a plain file name"));
     }
 
+    [Theory]
+    [InlineData("../../escaped")]
+    [InlineData("../escaped")]
+    [InlineData("..\\escaped")]
+    [InlineData("ChildAccounts/inner")]
+    [InlineData("/escaped")]
+    [InlineData("c:escaped")]
+    [InlineData("..")]
+    [InlineData(".")]
+    [InlineData("")]
+    [InlineData(null)]
+    public void AFolderThatIsNotAPlainFileNameIsNeitherCreatedNorUsed(string? folder)
+    {
+        var resolved = Path.GetFullPath(Path.Combine(DataFolder, folder ?? ""));
+        var existed = Directory.Exists(resolved);
+
+        Assert.Null(ProfileDataHandler.CreateFolderPath(Storage, folder));
+        Assert.Null(ProfileDataHandler.CreatePath(Storage, folder, "a"));
+
+        Assert.Equal(existed, Directory.Exists(resolved));
+        Assert.Empty(Directory.GetFileSystemEntries(DataFolder));
+        Assert.True(Logger.Contains(LogLevel.Error, "not a plain folder name"));
+    }
+
+    [Fact]
+    public void ThePathsOfTheProfileFoldersAreBuiltInsideTheDataFolder()
+    {
+        Assert.Equal(ChildFolder, ProfileDataHandler.CreateFolderPath(Storage, ProfileDataHandler.ChildFolder));
+        Assert.Equal(ParentFile("mum"), ProfileDataHandler.CreatePath(Storage, ProfileDataHandler.ParentFolder, "mum"));
+        Assert.True(Directory.Exists(ChildFolder));
+        Assert.True(Directory.Exists(ParentFolder));
+    }
+
     [Fact]
     public void DeletingAChildRemovesItsFileAndDeletingItAgainDoesNothing()
     {
