@@ -195,7 +195,7 @@ public static class ProfileDataHandler
                 return false;
             }
 
-            AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(profile, storage.Json), storage.Files);
+            AtomicFile.WriteAllBytes(path, ProfileJson.Serialize(profile, storage.Json), storage.Files);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -19,6 +19,22 @@ public sealed class ProfileFileFormatTests : ProfileTestBed
         { DateTimeOffset.MinValue, -5, "0001-01-01T00:00:00+00:00" },
     };
 
+    /// <summary>Names as families type them, and how they appear between the quotes of the file.</summary>
+    public static TheoryData<string, string> Names => new()
+    {
+        { "Ann", "Ann" },
+        { "Zoë Nkosi-Ó Briain", "Zoë Nkosi-Ó Briain" },
+        { "Ntombi'zodwa & <Sipho>", "Ntombi'zodwa & <Sipho>" },
+        { "小明", "小明" },
+        { "ليلى", "ليلى" },
+        { "Noa 🦄", "Noa 🦄" },
+        { "🦄", "🦄" },
+        { "👩‍👧‍👦🇿🇦", "👩‍👧‍👦🇿🇦" },
+        { "𝒜𝓃𝓃", "𝒜𝓃𝓃" },
+        { "Tom \"T\" 🐯", "Tom \\\"T\\\" 🐯" },
+        { "back\\uD83E\\uDD84slash", "back\\\\uD83E\\\\uDD84slash" },
+    };
+
     public static TheoryData<string, int, DateTimeOffset> ReadDates => new()
     {
         { "2026-12-23T09:05:03", 1, new DateTimeOffset(2026, 12, 23, 9, 5, 3, TimeSpan.FromHours(1)) },
@@ -84,6 +100,43 @@ public sealed class ProfileFileFormatTests : ProfileTestBed
         Assert.True(ProfileDataHandler.SaveParentProfile(Storage, parent));
 
         Assert.Equal(File.ReadAllBytes(FixturePath("parent.json")), File.ReadAllBytes(ParentFile("mum")));
+    }
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void NamesAreWrittenAsTheirUtf8AndReadBackEqual(string name, string written)
+    {
+        var parent = new ParentProfile("mum");
+        parent.DisabledBooks.Add(name);
+        var child = new ChildProfile("c", name, "mum", ReadingLevel.LEVEL1, "", name, DateTimeOffset.MinValue, Clock);
+        child.FavouriteIds.Add(name);
+
+        Assert.True(ProfileDataHandler.SaveParentProfile(Storage, parent));
+        Assert.True(ProfileDataHandler.SaveChildProfile(Storage, child));
+
+        Assert.Equal(Encoding.UTF8.GetBytes($$"""{"UserName":"mum","DisabledBooks":["{{written}}"]}"""), File.ReadAllBytes(ParentFile("mum")));
+        Assert.StartsWith(
+            $$"""{"ID":"c","Name":"{{written}}","ParentId":"mum","DisabledBooks":[],"FavouriteIds":["{{written}}"],""",
+            Encoding.UTF8.GetString(File.ReadAllBytes(ChildFile("c"))),
+            StringComparison.Ordinal);
+        Assert.Equal([name], ProfileDataHandler.FindParentProfile(Storage, "mum")?.DisabledBooks);
+        var read = Assert.Single(ProfileDataHandler.FindChildProfile(Storage, "mum"));
+        Assert.Equal((name, name), (read.Name, read.iconRef));
+        Assert.Equal([name], read.FavouriteIds);
+    }
+
+    [Theory]
+    [InlineData("🦄")]
+    [InlineData("Zoë")]
+    [InlineData("小明 👩‍👧")]
+    public void AUserNameBeyondAsciiIsItsOwnFileNameAndItsChildrensParentId(string userName)
+    {
+        Assert.True(ProfileDataHandler.SaveParentProfile(Storage, new ParentProfile(userName)));
+        Assert.True(ProfileDataHandler.SaveChildProfile(Storage, new ChildProfile("c", "Ann", userName, ReadingLevel.LEVEL1, "", "", DateTimeOffset.MinValue, Clock)));
+
+        Assert.Equal(Encoding.UTF8.GetBytes($$"""{"UserName":"{{userName}}","DisabledBooks":[]}"""), File.ReadAllBytes(ParentFile(userName)));
+        Assert.Equal(userName, ProfileDataHandler.FindParentProfile(Storage, userName)?.UserName);
+        Assert.Equal("c", Assert.Single(ProfileDataHandler.FindChildProfile(Storage, userName)).ID);
     }
 
     [Theory]
