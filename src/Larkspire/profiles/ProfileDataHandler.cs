@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Text;
 using System.Text.Json;
 using Larkspire.Engine.Core;
 using Larkspire.Engine.Platform;
@@ -14,6 +15,9 @@ public static class ProfileDataHandler
     public const string ParentFolder = "ParentAccounts";
     public const string ChildFolder = "ChildAccounts";
     public const string JsonExtension = ".json";
+
+    /// <summary>The longest user name or child identifier, in UTF-8 bytes, whose file can be saved.</summary>
+    public const int LongestName = AtomicFile.LongestFileName - 5;
 
     private static readonly char[] WindowsRefusedCharacters = ['<', '>', ':', '"', '/', '\\', '|', '?', '*'];
 
@@ -170,18 +174,45 @@ public static class ProfileDataHandler
     {
         var path = Path.GetFullPath(Path.Combine(storage.DataFolder, folder));
         storage.Files.CreateDirectory(path);
+        if (storage.FirstUseOf(path))
+        {
+            RemoveUnfinishedSaves(storage, path);
+        }
+
         return path;
+    }
+
+    /// <summary>A save killed before its rename leaves its temporary file; the first use of a folder in a run clears them.</summary>
+    private static void RemoveUnfinishedSaves(ProfileStorage storage, string folder)
+    {
+        try
+        {
+            if (AtomicFile.RemoveLeftovers(folder, storage.Files) is var removed and > 0)
+            {
+                Log.Info($"Removed {removed} temporary files left in {folder} by saves that never finished");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Cannot remove the temporary files left in {folder} by unfinished saves: {e.Message}");
+        }
     }
 
     private static bool IsUsableName([NotNullWhen(true)] string? name)
     {
-        if (IsPlainFileName(name))
+        if (!IsPlainFileName(name))
         {
-            return true;
+            Log.Error($"\"{name}\" is not a plain file name, so no profile file is read, written or deleted for it");
+            return false;
         }
 
-        Log.Error($"\"{name}\" is not a plain file name, so no profile file is read, written or deleted for it");
-        return false;
+        if (Encoding.UTF8.GetByteCount(name) is var length and > LongestName)
+        {
+            Log.Error($"The name \"{name}\" is {length} bytes long in UTF-8, longer than the {LongestName} a profile file can be saved under, so no profile file is read, written or deleted for it");
+            return false;
+        }
+
+        return true;
     }
 
     private static bool Save<T>(ProfileStorage storage, string folder, string? name, T profile)

@@ -254,6 +254,55 @@ public sealed class ProfileDataHandlerTests : ProfileTestBed
     }
 
     [Fact]
+    public void EverySaveSyncsTheFolderAfterTheRenameSoThatItSurvivesAPowerCut()
+    {
+        ProfileDataHandler.SaveChildProfile(Storage, NewChild("a"));
+        ProfileDataHandler.SaveParentProfile(Storage, new ParentProfile("mum"));
+
+        Assert.Equal([$"replace {ChildFile("a")}", $"sync {ChildFolder}", $"replace {ParentFile("mum")}", $"sync {ParentFolder}"], Files.Steps);
+    }
+
+    [Fact]
+    public void TemporaryFilesOfSavesThatNeverFinishedAreRemovedWhenAFolderIsFirstUsedAndNothingElseIs()
+    {
+        string[] kept = ["a.json", ".a.json.tmp", "a.json.0123abcd.tmp", ".a.json.0123ABCD.tmp", ".a.json.0123abc.tmp", ".a.json.0123abcd.tmp~", "notes.txt"];
+        foreach (var name in kept.Append(".a.json.0123abcd.tmp").Append(".b c.json.89abcdef.tmp"))
+        {
+            WriteChildFile(name, ChildJson("a", "mum"));
+        }
+
+        WriteParentFile(".mum.json.00ff00ff.tmp", "{");
+        WriteParentFile("mum.json", """{"UserName":"mum","DisabledBooks":[]}""");
+
+        Assert.Equal("a", Assert.Single(ProfileDataHandler.FindChildProfile(Storage, "mum")).ID);
+        Assert.NotNull(ProfileDataHandler.FindParentProfile(Storage, "mum"));
+
+        Assert.Equal(kept.Order(StringComparer.Ordinal), Directory.GetFiles(ChildFolder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal([ParentFile("mum")], Directory.GetFiles(ParentFolder));
+        Assert.True(Logger.Contains(LogLevel.Info, $"Removed 2 temporary files left in {ChildFolder}"));
+    }
+
+    [Theory]
+    [InlineData(236, "a", true)]
+    [InlineData(237, "a", false)]
+    [InlineData(118, "ë", true)]
+    [InlineData(119, "ë", false)]
+    [InlineData(59, "🦄", true)]
+    [InlineData(60, "🦄", false)]
+    public void EveryNameThatIsAcceptedCanBeSavedAndALongerOneIsRefusedClearly(int repeats, string piece, bool accepted)
+    {
+        var name = string.Concat(Enumerable.Repeat(piece, repeats));
+
+        Assert.Equal(accepted, ProfileDataHandler.SaveParentProfile(Storage, new ParentProfile(name)));
+        Assert.Equal(accepted, ProfileDataHandler.SaveChildProfile(Storage, NewChild(name)));
+
+        Assert.Equal(accepted, ProfileDataHandler.FindParentProfile(Storage, name) is not null);
+        Assert.Equal(accepted ? [name] : [], ProfileDataHandler.FindChildProfile(Storage, "mum").Select(c => c.ID));
+        Assert.Equal(!accepted, Logger.Contains(LogLevel.Error, $"longer than the {ProfileDataHandler.LongestName} a profile file can be saved under"));
+        Assert.DoesNotContain(Logger.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Cannot", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ADataFolderThatCannotHoldTheProfileFoldersIsLoggedNotThrown()
     {
         var blocked = Path.Combine(DataFolder, "blocked");

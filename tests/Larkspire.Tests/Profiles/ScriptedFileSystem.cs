@@ -9,6 +9,9 @@ public sealed class ScriptedFileSystem : IFileSystem
 
     public int FilesWritten { get; private set; }
 
+    /// <summary>The renames and folder syncs done so far, in order: "replace DESTINATION", "sync FOLDER".</summary>
+    public List<string> Steps { get; } = [];
+
     public bool RefuseWrites { get; set; }
 
     public bool FailBeforeRename { get; set; }
@@ -19,6 +22,12 @@ public sealed class ScriptedFileSystem : IFileSystem
     public bool FileExists(string path) => _disk.FileExists(path);
 
     public void CreateDirectory(string path) => _disk.CreateDirectory(path);
+
+    public void SyncFolder(string path)
+    {
+        _disk.SyncFolder(path);
+        Steps.Add($"sync {path}");
+    }
 
     public IReadOnlyList<string> ListFiles(string directory) => _disk.ListFiles(directory);
 
@@ -43,6 +52,7 @@ public sealed class ScriptedFileSystem : IFileSystem
         }
 
         _disk.Replace(source, destination);
+        Steps.Add($"replace {destination}");
     }
 
     public void DeleteFile(string path) => _disk.DeleteFile(path);

@@ -6,7 +6,22 @@ public sealed class PhysicalFileSystem : IFileSystem
 
     public bool FileExists(string path) => File.Exists(path);
 
-    public void CreateDirectory(string path) => Directory.CreateDirectory(path);
+    public void CreateDirectory(string path)
+    {
+        var missing = new Stack<string>();
+        for (var folder = Path.GetFullPath(path); folder is not null && !Directory.Exists(folder); folder = Path.GetDirectoryName(folder))
+        {
+            missing.Push(folder);
+        }
+
+        Directory.CreateDirectory(path);
+        foreach (var created in missing)
+        {
+            SyncFolder(Path.GetDirectoryName(created)!);
+        }
+    }
+
+    public void SyncFolder(string path) => FolderSync.Flush(path);
 
     public IReadOnlyList<string> ListFiles(string directory) => Directory.GetFiles(directory);
 
