@@ -48,8 +48,9 @@ public sealed class CrashTrial(string dataFolder, int childCount, int seed)
         }
 
         // The next start clears what the last kill left.
-        ProfileDataHandler.FindChildProfile(new ProfileStorage(dataFolder, TimeProvider.System), SaveLoop.Parent);
-        ProfileDataHandler.FindParentProfile(new ProfileStorage(dataFolder, TimeProvider.System), SaveLoop.Parent);
+        var restarted = new ProfileStorage(dataFolder, TimeProvider.System);
+        ProfileDataHandler.FindChildProfile(restarted, SaveLoop.Parent);
+        ProfileDataHandler.FindParentProfile(restarted, SaveLoop.Parent);
         if (LeftoverFiles() is var left and > 0)
         {
             _failures.Add($"{left} temporary files are still there after a fresh start");

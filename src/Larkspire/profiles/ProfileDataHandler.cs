@@ -17,7 +17,7 @@ public static class ProfileDataHandler
     public const string JsonExtension = ".json";
 
     /// <summary>The longest user name or child identifier, in UTF-8 bytes, whose file can be saved.</summary>
-    public const int LongestName = AtomicFile.LongestFileName - 5;
+    public static readonly int LongestName = AtomicFile.LongestFileName - Encoding.UTF8.GetByteCount(JsonExtension);
 
     private static readonly char[] WindowsRefusedCharacters = ['<', '>', ':', '"', '/', '\\', '|', '?', '*'];
 
@@ -206,7 +206,8 @@ public static class ProfileDataHandler
             return false;
         }
 
-        if (Encoding.UTF8.GetByteCount(name) is var length and > LongestName)
+        var length = Encoding.UTF8.GetByteCount(name);
+        if (length > LongestName)
         {
             Log.Error($"The name \"{name}\" is {length} bytes long in UTF-8, longer than the {LongestName} a profile file can be saved under, so no profile file is read, written or deleted for it");
             return false;
