@@ -11,7 +11,8 @@ public interface IFileSystem
 
     /// <summary>
     /// Creates the folder and any missing parents, each made durable in its parent folder before returning
-    /// (see <see cref="SyncFolder"/>); an existing folder is left as it is.
+    /// (see <see cref="SyncFolder"/>; a parent that cannot be synced is logged, not thrown); an existing
+    /// folder is left as it is.
     /// </summary>
     void CreateDirectory(string path);
 

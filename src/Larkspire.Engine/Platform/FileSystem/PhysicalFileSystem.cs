@@ -1,3 +1,5 @@
+using Larkspire.Engine.Core;
+
 namespace Larkspire.Engine.Platform;
 
 public sealed class PhysicalFileSystem : IFileSystem
@@ -17,7 +19,16 @@ public sealed class PhysicalFileSystem : IFileSystem
         Directory.CreateDirectory(path);
         foreach (var created in missing)
         {
-            SyncFolder(Path.GetDirectoryName(created)!);
+            var parent = Path.GetDirectoryName(created)!;
+            try
+            {
+                SyncFolder(parent);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The folder is there for everything that follows; only its surviving a power cut is in doubt.
+                Log.Warning($"The folder {parent} could not be synced after {created} was created in it: {e.Message}");
+            }
         }
     }
 
