@@ -86,6 +86,11 @@ public sealed class CrashTrial(string dataFolder, int childCount, int seed)
             {
                 saved.Enqueue(line.Data);
             }
+            else if (line.Data?.StartsWith("[Warning]", StringComparison.Ordinal) == true)
+            {
+                // Errors come on standard error; a warning (a folder that would not sync) is as much a fault here.
+                errors.Enqueue(line.Data);
+            }
         };
         helper.ErrorDataReceived += (_, line) =>
         {
