@@ -11,7 +11,7 @@ namespace Larkspire.Engine.Platform;
 /// </summary>
 public static class AtomicFile
 {
-    /// <summary>What the usual file systems (ext4, APFS, NTFS counted in UTF-16) allow for one name, in UTF-8 bytes.</summary>
+    /// <summary>ext4 and APFS allow 255 bytes of UTF-8 for one name; NTFS allows 255 UTF-16 units, which is never less.</summary>
     private const int KLongestNameOnDisk = 255;
 
     private const string KTemporaryExtension = ".tmp";
@@ -22,7 +22,7 @@ public static class AtomicFile
     /// The longest file name, in UTF-8 bytes, that can be written: the temporary file's name is the target's
     /// with a dot before it and a tag and an extension after it, and it too must fit on the disk.
     /// </summary>
-    public const int LongestFileName = KLongestNameOnDisk - 1 - 1 - KTemporaryTagLength - 4;
+    public const int LongestFileName = KLongestNameOnDisk - 2 - KTemporaryTagLength - 4; // two dots, the tag, ".tmp"
 
     /// <summary>
     /// Writes <paramref name="contents"/> to <paramref name="path"/>, whose folder must exist. When any step
