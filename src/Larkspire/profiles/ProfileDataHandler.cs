@@ -55,6 +55,7 @@ public static class ProfileDataHandler
         foreach (var file in files)
         {
             if (string.Equals(Path.GetExtension(file), JsonExtension, StringComparison.Ordinal)
+                && IsSaveableChildFile(file)
                 && Read<ChildProfile>(storage, file) is { } child
                 && string.Equals(child.ParentId, parentId, StringComparison.Ordinal))
             {
@@ -200,20 +201,39 @@ public static class ProfileDataHandler
 
     private static bool IsUsableName([NotNullWhen(true)] string? name)
     {
-        if (!IsPlainFileName(name))
+        if (NameProblem(name) is { } problem)
         {
-            Log.Error($"\"{name}\" is not a plain file name, so no profile file is read, written or deleted for it");
-            return false;
-        }
-
-        var length = Encoding.UTF8.GetByteCount(name);
-        if (length > LongestName)
-        {
-            Log.Error($"The name \"{name}\" is {length} bytes long in UTF-8, longer than the {LongestName} a profile file can be saved under, so no profile file is read, written or deleted for it");
+            Log.Error($"\"{name}\" {problem}, so no profile file is read, written or deleted for it");
             return false;
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// A child file whose own name could not be saved under would be listed and played with, and then
+    /// lose every change; it is left alone for a grown-up to rename instead.
+    /// </summary>
+    private static bool IsSaveableChildFile(string file)
+    {
+        if (NameProblem(Path.GetFileNameWithoutExtension(file)) is { } problem)
+        {
+            Log.Error($"The child profile file {file} is skipped and left as it is: its name {problem}, so it could never be saved");
+            return false;
+        }
+
+        return true;
+    }
+
+    private static string? NameProblem([NotNullWhen(false)] string? name)
+    {
+        if (!IsPlainFileName(name))
+        {
+            return "is not a plain file name";
+        }
+
+        var length = Encoding.UTF8.GetByteCount(name);
+        return length > LongestName ? $"is {length} bytes long in UTF-8, longer than the {LongestName} a profile file can be saved under" : null;
     }
 
     private static bool Save<T>(ProfileStorage storage, string folder, string? name, T profile)

@@ -8,6 +8,8 @@ public sealed class ProfileDataHandlerTests : ProfileTestBed
 {
     public static TheoryData<string> NamesThatAreNotPlainFileNames => ["", ".", "..", "a/b", "a\\b", "../evil", "..\\evil", "c:evil", "tab\tname", "nul\0name", "what?"];
 
+    public static TheoryData<string> ChildFileNamesThatCannotBeSaved => ["a:b", "what?", "tab\tname", ".", new string('a', 237)];
+
     public static TheoryData<Exception> ReadFailures =>
     [
         new IOException("Input/output error"),
@@ -115,6 +117,20 @@ public sealed class ProfileDataHandlerTests : ProfileTestBed
         Assert.Equal(["a", "b"], children.Select(c => c.ID).Order());
         Assert.Equal(["x"], children.Single(c => c.ID == "a").FavouriteIds);
         Assert.Equal("b", children.Single(c => c.ID == "b").Name);
+    }
+
+    [Theory]
+    [MemberData(nameof(ChildFileNamesThatCannotBeSaved))]
+    public void AChildFileWhoseNameCouldNeverBeSavedIsSkippedAndLeftAsItIs(string name)
+    {
+        var fileName = name + ".json";
+        WriteChildFile(fileName, ChildJson("a", "mum"));
+        WriteChildFile("good.json", ChildJson("good", "mum"));
+
+        Assert.Equal("good", Assert.Single(ProfileDataHandler.FindChildProfile(Storage, "mum")).ID);
+
+        Assert.True(Logger.Contains(LogLevel.Error, $"The child profile file {Path.Combine(ChildFolder, fileName)} is skipped"));
+        Assert.Equal(ChildJson("a", "mum"), File.ReadAllText(Path.Combine(ChildFolder, fileName)));
     }
 
     [Fact]
