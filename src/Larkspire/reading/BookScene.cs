@@ -199,6 +199,11 @@ public sealed class BookScene : Component
 
     public void ToggleOrientationMessage(bool displayMessage)
     {
+        if (GameObject.GetComponent<ReadingLayout>() is { } layout)
+        {
+            layout.RoomForTip = displayMessage;
+        }
+
         if (World.Scenes.FindObjectOfType<HelpBar>() is not { } helpBar)
         {
             return;
