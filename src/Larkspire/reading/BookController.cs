@@ -43,7 +43,7 @@ public sealed class BookController
         }
 
         CurrentPageIndex = ProfileManager.Instance?.ReadingProgress.GetBookProgressIndex(currentBookData) ?? 0;
-        Log.Info("Current page index for this book is: " + currentPageIndex + "\nThe total number of pages for this book is: " + Content.NumberOfPages);
+        Log.Debug("Current page index for this book is: " + currentPageIndex + "\nThe total number of pages for this book is: " + Content.NumberOfPages);
         if (currentPageIndex != 0 && currentPageIndex != LastIndex)
         {
             if (!OpenContinueReading())

@@ -264,7 +264,7 @@ public sealed class BookControllerTests
         using var bed = new ReadingTestBed(ReadingBooks.Pictures("logged", 7));
         bed.Open("logged");
 
-        Assert.True(bed.LogContains(LogLevel.Info, "Current page index for this book is: 0\nThe total number of pages for this book is: 7"));
+        Assert.True(bed.LogContains(LogLevel.Debug, "Current page index for this book is: 0\nThe total number of pages for this book is: 7"));
     }
 
     [Fact]
