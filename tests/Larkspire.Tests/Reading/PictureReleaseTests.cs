@@ -1,12 +1,14 @@
 using Larkspire.ContentPack;
+using Larkspire.Engine.Core;
 using Larkspire.Popups;
 using Larkspire.Reading;
 
 namespace Larkspire.Tests.Reading;
 
 /// <summary>
-/// Whatever way a reader goes through a book, leaving it gives back every picture: the loader's live handles,
-/// its cached assets and the device's textures return to where they were before the book opened.
+/// Whatever way a reader goes through a book, every page shown keeps its picture, and leaving the book gives
+/// back every picture: the loader's live handles, its cached assets and the device's textures return to where
+/// they were before the book opened.
 /// </summary>
 public sealed class PictureReleaseTests
 {
@@ -53,6 +55,7 @@ public sealed class PictureReleaseTests
 
         Assert.Null(bed.World.Scenes.FindObjectOfType<BookScene>());
         Assert.Equal(level, Level(bed));
+        Assert.DoesNotContain(bed.World.Logger.Entries, e => e.Level == LogLevel.Error);
     }
 
     [Fact]
@@ -110,6 +113,8 @@ public sealed class PictureReleaseTests
         else
         {
             bed.Settle();
+            var shown = bed.Scene.Pages.OfType<GameObject>().Where(p => p.ActiveInHierarchy).Select(p => p.GetComponent<PicturePage>()!);
+            Assert.All(shown, page => Assert.NotNull(page.backgroundImageTarget!.Sprite));
         }
     }
 }
