@@ -33,10 +33,14 @@ public sealed class ReadingLayoutTests
         using var bed = new ReadingTestBed(orientation, ReadingBooks.OfKinds("laid-out", bookType, kinds));
         bed.Host.Window.Resize(width, height);
         bed.Frames(2);
-        bed.Open("laid-out");
-        bed.Host.RunFor(1);
+        bed.Open("laid-out", settle: false);
+        for (var frame = 0; frame < 60; frame++)
+        {
+            bed.Frames(1);
+            AssertNothingOverlaps(bed, $"the cover, frame {frame}");
+        }
+
         Assert.Equal(tip, TipShown(bed));
-        AssertNothingOverlaps(bed, "the cover");
 
         bed.Scene.NextPage();
         bed.Settle();
@@ -68,7 +72,7 @@ public sealed class ReadingLayoutTests
         && bed.World.Scenes.FindObjectOfType<HelpBar>()!.helpText!.Text == BookScene.KRotateDevice;
 
     /// <summary>
-    /// The pages, the favourite panel, the page label, the page-turn buttons, the tip while it shows and the
+    /// The pages, the favourite panel, the page label, the page-turn buttons, the tip while it shows at all and the
     /// controls bar while it is down lie inside the window and apart from one another (the button that pulls the
     /// controls down sits on their bar by design).
     /// </summary>
@@ -91,9 +95,10 @@ public sealed class ReadingLayoutTests
             parts.Add((path, bed.Find(path).Transform.ScreenRect));
         }
 
-        if (TipShown(bed))
+        var tipBar = bed.Find("HelpBarHolder/HelpBar");
+        if (tipBar.GetComponent<CanvasGroup>()!.Alpha > 0)
         {
-            parts.Add(("tip", bed.Find("HelpBarHolder/HelpBar").Transform.ScreenRect));
+            parts.Add(("tip", tipBar.Transform.ScreenRect));
         }
 
         var topBar = bed.Find("ControlsPanel/TopBar").Transform.ScreenRect;
