@@ -1,3 +1,4 @@
+using Larkspire.Audio;
 using Larkspire.Catalogue;
 using Larkspire.Engine.Assets;
 using Larkspire.Engine.Hosting;
@@ -23,6 +24,7 @@ internal static class AppSetup
         StartSceneBuilder.Register(host.World.Scenes);
         TransitionScenes.Register(host.World.Scenes);
         BookSceneBuilder.Register(host.World.Scenes);
+        AudioSceneBuilder.Register(host.World.Scenes);
         ShelfSceneBuilder.Register(host.World.Scenes);
         host.StartScene = SceneNames.Start;
         OpenBookDeepLink.Schedule(host);

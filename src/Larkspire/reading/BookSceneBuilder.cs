@@ -84,7 +84,9 @@ public static class BookSceneBuilder
         backButton.Clicked += panel.Back;
         backButton.Clicked += bookScene.HandleBackButtonClicked;
         contentsButton.Clicked += panel.ReturnToContents;
-        contentsButton.Clicked += bookScene.ReturnToContents;
+
+        // The press reaches the book once, through the panel, so a listener that takes it over replaces this one.
+        panel.OnContentsReturn += bookScene.ReturnToContents;
 
         panel.GameObject.AddComponent<ReadingSceneAnimator>(a =>
         {

@@ -26,6 +26,7 @@ public sealed class ReadingLayout : Component
     private bool? _portrait;
     private bool _roomForTip;
     private float _width;
+    private float _bottomReserve;
 
     /// <summary>
     /// Whether the book keeps clear of the tip bar. It stays clear after the tip has gone, until the next turn
@@ -41,6 +42,17 @@ public sealed class ReadingLayout : Component
                 _roomForTip = value;
                 _portrait = null;
             }
+        }
+    }
+
+    /// <summary>Room kept free at the very bottom for controls laid over the scene (the listening strip).</summary>
+    public float BottomReserve
+    {
+        get => _bottomReserve;
+        set
+        {
+            _bottomReserve = value;
+            _portrait = null;
         }
     }
 
@@ -60,14 +72,15 @@ public sealed class ReadingLayout : Component
         const float label = ReadingTheme.KPageLabelHeight;
         const float gap = Theme.Theme.KSpaceS;
         const float top = ReadingTheme.KTopBarHeight + Theme.Theme.KSpaceS;
-        var underBook = margin + (portrait ? button : label);
+        var reserve = _bottomReserve;
+        var underBook = margin + (portrait ? button : label) + reserve;
         var bottom = RoomForTip ? underBook + gap + ReadingTheme.KHelpBarHeight + gap : underBook + margin;
         if (portrait)
         {
             BookArea?.Transform.Stretch(margin, top, margin, bottom);
-            Place(PreviousButton, new Vector2(0, 1), new Vector2(margin + (button / 2), -(margin + (button / 2))));
-            Place(NextButton, new Vector2(1, 1), new Vector2(-(margin + (button / 2)), -(margin + (button / 2))));
-            PageText?.Transform.Place(new Vector2(0.5f, 1), PageText.Transform.SizeDelta, new Vector2(0, -(margin + ((button - label) / 2))), new Vector2(0.5f, 1));
+            Place(PreviousButton, new Vector2(0, 1), new Vector2(margin + (button / 2), -(margin + (button / 2) + reserve)));
+            Place(NextButton, new Vector2(1, 1), new Vector2(-(margin + (button / 2)), -(margin + (button / 2) + reserve)));
+            PageText?.Transform.Place(new Vector2(0.5f, 1), PageText.Transform.SizeDelta, new Vector2(0, -(margin + ((button - label) / 2) + reserve)), new Vector2(0.5f, 1));
         }
         else
         {
@@ -76,7 +89,7 @@ public sealed class ReadingLayout : Component
             BookArea?.Transform.Stretch(side, top, side, bottom);
             Place(PreviousButton, new Vector2(0, 0.5f), new Vector2(Theme.Theme.KSpaceS + (button / 2), middle));
             Place(NextButton, new Vector2(1, 0.5f), new Vector2(-(Theme.Theme.KSpaceS + (button / 2)), middle));
-            PageText?.Transform.Place(new Vector2(0.5f, 1), PageText.Transform.SizeDelta, new Vector2(0, -margin), new Vector2(0.5f, 1));
+            PageText?.Transform.Place(new Vector2(0.5f, 1), PageText.Transform.SizeDelta, new Vector2(0, -(margin + reserve)), new Vector2(0.5f, 1));
         }
 
         PlaceHelpBar(underBook + gap, MathF.Min(ReadingTheme.KHelpBarWidth, size.X - (2 * margin)));
