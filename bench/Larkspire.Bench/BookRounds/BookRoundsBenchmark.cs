@@ -6,6 +6,7 @@ using Larkspire.Engine.Hosting;
 using Larkspire.Engine.Platform;
 using Larkspire.Frame;
 using Larkspire.Library;
+using Larkspire.Profiles;
 using Larkspire.Reading;
 using Larkspire.Start;
 
@@ -38,6 +39,8 @@ internal static class BookRoundsBenchmark
 
             host.World.Logger.WriteToConsole = false;
             AppSetup.Configure(host);
+            // As if a grown-up had signed in on an earlier run, so the start scene goes straight on.
+            host.Preferences.SetString(ProfileManager.KActiveUserNameKey, "grown-up");
             host.Start();
             var loader = host.World.Services.Get<AssetLoader>();
             Until(host, () => host.World.Scenes.FindObjectOfType<ShelfReadButton>() is { IsReady: true }, "the start scene");
