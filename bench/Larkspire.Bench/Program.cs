@@ -8,6 +8,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["reading"] = Larkspire.Bench.Reading.PageTurnBenchmark.Run,
     ["transitions"] = Larkspire.Bench.Frame.TransitionBenchmark.Run,
     ["profiles-crash"] = Larkspire.Bench.Profiles.ProfileCrashBenchmark.Run,
+    ["book-rounds"] = Larkspire.Bench.BookRounds.BookRoundsBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))
