@@ -23,6 +23,8 @@ public sealed class PopUpManager : Singleton<PopUpManager>
 
     private readonly List<PopUp> _waiting = [];
 
+    private GameManager? _sceneChanges;
+
     public event Action? OnShow;
 
     public event Action? OnHide;
@@ -179,10 +181,28 @@ public sealed class PopUpManager : Singleton<PopUpManager>
     protected override void OnCreated()
     {
         base.OnCreated();
-        if (IsRegisteredInstance)
+        if (!IsRegisteredInstance)
         {
-            World.DontDestroyOnLoad(GameObject);
+            return;
         }
+
+        World.DontDestroyOnLoad(GameObject);
+        _sceneChanges = GameManager.Instance;
+        if (_sceneChanges is not null)
+        {
+            _sceneChanges.ScreenCovered += CleanAll;
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_sceneChanges is not null)
+        {
+            _sceneChanges.ScreenCovered -= CleanAll;
+            _sceneChanges = null;
+        }
+
+        base.OnDestroyed();
     }
 
     protected override void OnLateUpdate()

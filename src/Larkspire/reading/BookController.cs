@@ -1,4 +1,5 @@
 using Larkspire.Catalogue;
+using Larkspire.ContentPack;
 using Larkspire.Engine.Core;
 using Larkspire.Engine.Platform;
 using Larkspire.Frame;
@@ -14,8 +15,8 @@ namespace Larkspire.Reading;
 /// </summary>
 public sealed class BookController
 {
-    public const float KPictureAspectRatio = 1.0f;
-    public const float KNovelAspectRatio = 0.651f;
+    public const float KPictureAspectRatio = PackPageAspects.Square;
+    public const float KNovelAspectRatio = PackPageAspects.Portrait;
 
     public readonly BookScene BookScene;
 

@@ -45,6 +45,7 @@ public sealed class BookScene : Component
 
     public GameObject? OverlayPanel;
 
+    private readonly SceneChangeGuard _leaving = new();
     private BookData? _currentBook;
     private float _spreadAspect = 1f;
 
@@ -91,16 +92,11 @@ public sealed class BookScene : Component
 
     public bool PreviousPage() => Controller?.PreviousPage() ?? false;
 
+    /// <summary>The Home button and Esc both come here; once the way back has started, repeats do nothing.</summary>
     public void HandleBackButtonClicked()
     {
-        if (GameManager.Instance is not { } game)
-        {
-            Log.Error("The book cannot be left: there is no GameManager");
-            return;
-        }
-
         string[] unload = World.Scenes.IsLoaded(SceneNames.KAudioScene) ? [SceneNames.KAudioScene, SceneNames.KBook] : [SceneNames.KBook];
-        game.StartChangeScene([SceneNames.Library], unload, TransitionType.CurtainClose, 1.0f);
+        _leaving.TryChange([SceneNames.Library], unload, TransitionType.CurtainClose, 1.0f);
     }
 
     public BasePage? SpawnPage(PageTemplate? template, SpawnPosition position, float aspectRatio)

@@ -28,7 +28,7 @@ public sealed class ListeningTestBed : IDisposable
         World.Logger.WriteToConsole = false;
         var pack = Path.Combine(Host.DataFolder.Path, "test-pack");
         WritePack(pack, withPing, books);
-        Loader = AssetLoader.Install(World, AssetCatalogue.FromPacks([pack]));
+        Loader = AssetLoader.Install(World, AssetCatalogue.FromPacks(ContentPackFormat.Instance, [pack]));
         BookSceneBuilder.Register(World.Scenes);
         AudioSceneBuilder.Register(World.Scenes);
         TransitionScenes.Register(World.Scenes);
