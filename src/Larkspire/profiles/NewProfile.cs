@@ -17,9 +17,9 @@ public sealed class NewProfile : MultiSlidePopup
 
     public Image? HeaderImage;
 
-    public Image? ExitImageCross;
+    public Graphic? ExitImageCross;
 
-    public Image? ConfirmImageCross;
+    public Graphic? ConfirmImageCross;
 
     public GameObject? FrontCircle;
 
@@ -32,12 +32,12 @@ public sealed class NewProfile : MultiSlidePopup
     public override void Init()
     {
         base.Init();
-        firstAccount = (ProfileManager.Instance?.ChildCount ?? 0) == 0;
+        firstAccount = ChildCount() == 0;
     }
 
     public override void Open(ProfileModel model)
     {
-        var count = ProfileManager.Instance?.ChildCount ?? 0;
+        var count = ChildCount();
         firstAccount = count == 0;
         firstSlideInt = count == 0 ? 0 : 1;
         ActiveScreenInt = firstSlideInt;
@@ -112,6 +112,8 @@ public sealed class NewProfile : MultiSlidePopup
 
         OnClose();
     }
+
+    private static int ChildCount() => ProfileManager.Instance is { HasActiveParent: true } profiles ? profiles.ChildCount : 0;
 
     private void UpdateColours(Color colour)
     {

@@ -58,8 +58,8 @@ public static class NewProfileBuilder
         {
             s.profileOptions = data;
             s.TileTemplate = tile;
-            s.gridContentHolderKS1 = Grid(s.GameObject, "Younger", new Vector2(96, 96), 7, new Vector2(0.5f, 0.27f));
-            s.gridContentHolderKS2 = Grid(s.GameObject, "Older", new Vector2(96, 96), 7, new Vector2(0.5f, 0.73f));
+            s.gridContentHolderKS1 = Grid(s.GameObject, "Younger", new Vector2(88, 96), 7, new Vector2(0.5f, 0.3f));
+            s.gridContentHolderKS2 = Grid(s.GameObject, "Older", new Vector2(88, 96), 7, new Vector2(0.5f, 0.78f));
         });
 
         var (back, _) = NavButton(card, "BackButton", IconShape.ChevronLeft, left: true);
@@ -163,7 +163,7 @@ public static class NewProfileBuilder
     private static GameObject Grid(GameObject slide, string name, Vector2 cell, int columns, Vector2 anchor)
     {
         var obj = new GameObject(name, slide);
-        var spacing = new Vector2(Theme.Theme.KSpaceS, Theme.Theme.KSpaceS);
+        var spacing = new Vector2(columns > 5 ? 8 : Theme.Theme.KSpaceS, Theme.Theme.KSpaceS);
         var width = (columns * cell.X) + ((columns - 1) * spacing.X);
         obj.Transform.Place(anchor, new Vector2(width, (2 * cell.Y) + spacing.Y), pivot: new Vector2(0.5f, 0.5f));
         obj.AddComponent<GridLayoutGroup>(g =>
@@ -186,6 +186,16 @@ public static class NewProfileBuilder
         {
             i.Color = Theme.Theme.Accent;
             i.CornerRadius = 48;
+            i.RaycastTarget = false;
+        });
+
+        // A white gap between the ring and the choice, so a ring of the choice's own colour still shows.
+        var gap = new GameObject("Gap", ringObject);
+        gap.Transform.Stretch(6, 6, 6, 6);
+        gap.AddComponent<Image>(i =>
+        {
+            i.Color = Color.White;
+            i.CornerRadius = 42;
             i.RaycastTarget = false;
         });
         var shadowObject = new GameObject("IconShadow", obj);
@@ -236,7 +246,7 @@ public static class NewProfileBuilder
         return obj;
     }
 
-    private static (Button Button, Image Icon) NavButton(GameObject card, string name, IconShape shape, bool left)
+    private static (Button Button, Icon Icon) NavButton(GameObject card, string name, IconShape shape, bool left)
     {
         var obj = new GameObject(name, card);
         var anchor = new Vector2(left ? 0 : 1, 1);
@@ -254,6 +264,6 @@ public static class NewProfileBuilder
             b.TargetGraphic = face;
             b.PressedScale = 0.94f;
         });
-        return (button, face);
+        return (button, icon);
     }
 }

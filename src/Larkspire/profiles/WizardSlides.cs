@@ -45,9 +45,16 @@ public sealed class ProfileNameScreen : BaseScreen<MultiSlidePopup>
     {
         base.Open();
         var name = Controller?.Model.Name ?? "";
+        Controller?.ForwardButton?.Interactable = !string.IsNullOrWhiteSpace(name);
+        StartRoutine(FillAfterThisFrame(name));
+    }
+
+    // After the frame of the tap that opened the slide, so the tap's own selection does not take the keyboard back.
+    private System.Collections.IEnumerator FillAfterThisFrame(string name)
+    {
+        yield return WaitForEndOfFrame.Instance;
         NameField?.SetTextWithoutNotify(name);
         NameField?.Focus();
-        Controller?.ForwardButton?.Interactable = !string.IsNullOrWhiteSpace(name);
     }
 
     public override void UpdateSelectionColour(Color colour)
