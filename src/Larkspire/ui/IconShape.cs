@@ -14,6 +14,9 @@ public enum IconShape
     Star,
     StarOutline,
     Rotate,
+    Cross,
+    Check,
+    Plus,
     Play,
     Pause,
 
