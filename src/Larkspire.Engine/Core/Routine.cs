@@ -171,6 +171,34 @@ internal sealed class RoutineRunner(World world)
         }
     }
 
+    /// <summary>
+    /// Adds what the running routines wait for to <paramref name="motion"/>: a wait for seconds wakes the host
+    /// at its time; a wait for a frame, a physics step, the frame's end or a condition (which is asked every
+    /// frame) keeps it drawing. A wait for another routine counts as that routine's wait.
+    /// </summary>
+    public void AddMotion(Motion motion)
+    {
+        foreach (var r in _running)
+        {
+            if (!r.IsRunning)
+            {
+                continue;
+            }
+
+            switch (r.Waiting)
+            {
+                case WaitForSeconds:
+                    motion.WakeAt(r.ResumeAt);
+                    break;
+                case Routine { IsRunning: true }:
+                    break;
+                default:
+                    motion.KeepMoving();
+                    break;
+            }
+        }
+    }
+
     public void ResumeFramePhase() => Resume(r => r.IsReadyInFramePhase(world));
 
     public void ResumePhysicsPhase() =>
