@@ -146,6 +146,20 @@ public sealed class WaitForPhysicsStep
     }
 }
 
+/// <summary>
+/// Resumes in the next frame that runs, like <c>yield return null</c>, but without asking for one: for a watcher
+/// of state that only changes in frames run for another reason (input, a resize, a completed load), so that
+/// watching does not keep a resting window drawing.
+/// </summary>
+public sealed class WaitForAnyFrame
+{
+    public static readonly WaitForAnyFrame Instance = new();
+
+    private WaitForAnyFrame()
+    {
+    }
+}
+
 public sealed class WaitForEndOfFrame
 {
     public static readonly WaitForEndOfFrame Instance = new();
@@ -190,7 +204,7 @@ internal sealed class RoutineRunner(World world)
                 case WaitForSeconds:
                     motion.WakeAt(r.ResumeAt);
                     break;
-                case Routine { IsRunning: true }:
+                case Routine { IsRunning: true } or WaitForAnyFrame:
                     break;
                 default:
                     motion.KeepMoving();

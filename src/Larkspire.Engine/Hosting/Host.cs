@@ -90,6 +90,9 @@ public abstract class Host : IDisposable
         remove => Loop.FrameStarting -= value;
     }
 
+    /// <summary>The frame loop: what the world said after the last frame, and how long its work took.</summary>
+    public FrameLoop Frames => Loop;
+
     private FrameLoop Loop => _loop ?? throw new InvalidOperationException("The host has no window yet");
 
     /// <summary>Asks the host to stop after this frame, with the process exit code to report.</summary>
