@@ -7,6 +7,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["reading"] = Larkspire.Bench.Reading.PageTurnBenchmark.Run,
     ["transitions"] = Larkspire.Bench.Frame.TransitionBenchmark.Run,
     ["idle"] = Larkspire.Bench.Idle.IdleBenchmark.Run,
+    ["frames"] = Larkspire.Bench.Frames.FrameWorkBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

@@ -79,6 +79,7 @@ internal static class IdleBenchmark
         }, null, TimeSpan.FromSeconds(seconds), Timeout.InfiniteTimeSpan);
         while (watch.Elapsed.TotalSeconds < seconds && !host.QuitRequested)
         {
+            host.WaitWhileStill();
             host.RunFrame();
         }
 

@@ -7,8 +7,8 @@ using Larkspire.Engine.UI;
 namespace Larkspire.Engine.Hosting;
 
 /// <summary>
-/// The one frame loop of every host. A frame, in order: when nothing moved in the last frame and the window
-/// can rest, the loop waits for input, a wake-up or the next timed change; the script moves on; the clock
+/// The one frame loop of every host. Between frames, when nothing moves and the window can rest, the loop
+/// waits for input, a wake-up or the next timed change (<see cref="RestWhileStill"/>). A frame, in order: the script moves on; the clock
 /// gives the frame's time; input is read (from the injector while it is in charge, else from the window); host
 /// keys are handled (F11 full screen, O turns the simulated device); the world runs its frame, drawing into the
 /// window; the window presents it and paces the frame rate.
@@ -60,7 +60,12 @@ public sealed class FrameLoop
     /// </summary>
     public bool MayRest => _window.CanRest && !_injector.InCharge && Script is null or { IsFinished: true } && !_inputActive;
 
-    public void RunFrame()
+    /// <summary>
+    /// Waits, when the loop may rest and the world reports nothing moving, until input, a wake-up or the next
+    /// timed change; returns at once otherwise. The host's own run calls it before each frame; tests and
+    /// benchmarks that call <see cref="RunFrame"/> themselves get a frame every call.
+    /// </summary>
+    public void RestWhileStill()
     {
         // Work posted from here on wakes the window; work posted earlier is seen in the world's answer.
         _resting = true;
@@ -73,6 +78,10 @@ public sealed class FrameLoop
         }
 
         _resting = false;
+    }
+
+    public void RunFrame()
+    {
         var started = Stopwatch.GetTimestamp();
         Script?.Advance();
         var delta = _clock.NextFrameDelta();

@@ -145,10 +145,22 @@ public abstract class Host : IDisposable
         Start();
         while (!QuitRequested)
         {
+            WaitWhileStill();
             RunFrame();
         }
 
         return ExitCode;
+    }
+
+    /// <summary>
+    /// In a window, waits while nothing moves until input, a wake-up or the next timed change; returns at once
+    /// without a window, or while a script runs. <see cref="Run"/> calls it before every frame.
+    /// </summary>
+    public void WaitWhileStill()
+    {
+        Start();
+        World.MakeCurrent();
+        Loop.RestWhileStill();
     }
 
     public void RunFrame()

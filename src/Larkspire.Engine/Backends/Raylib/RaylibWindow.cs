@@ -76,13 +76,10 @@ public sealed class RaylibWindow : IHostWindow
 
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         const ConfigFlags KFlags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        RL.SetConfigFlags(KFlags | ConfigFlags.Msaa4xHint);
+        // No multisampling: software OpenGL pays for it on every pixel of every frame, and rounded shapes and
+        // text are smoothed by their own textures.
+        RL.SetConfigFlags(KFlags);
         RL.InitWindow(width, height, title);
-        if (!RL.IsWindowReady())
-        {
-            RL.SetConfigFlags(KFlags);
-            RL.InitWindow(width, height, title);
-        }
 
         if (!RL.IsWindowReady())
         {
@@ -229,6 +226,7 @@ public sealed class RaylibWindow : IHostWindow
     {
         _timer?.Dispose();
         _waker?.Dispose();
+        _renderer.Dispose();
         Atlases.Dispose();
         RL.CloseWindow();
     }

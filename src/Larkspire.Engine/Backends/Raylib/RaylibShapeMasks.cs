@@ -1,0 +1,150 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Larkspire.Engine.Backends.Raylib;
+
+/// <summary>
+/// Rounded shapes as small white coverage textures drawn nine-patch, tinted: a filled rounded rectangle (and so
+/// a circle), a rounded outline, and a soft shadow. Each mask is made once per pixel radius (and thickness or
+/// softness) and kept, so a frame builds no geometry for them, and their edges are smoothed by the coverage
+/// itself instead of by multisampling, which software OpenGL pays for on every pixel of every frame.
+/// </summary>
+internal sealed unsafe class RaylibShapeMasks : IDisposable
+{
+    private const int KLargestRadius = 512;
+
+    private static readonly (float Distance, float Alpha)[] ShadowProfile = [(0f, 1f), (0.25f, 0.62f), (0.5f, 0.3f), (0.75f, 0.1f), (1f, 0f)];
+
+    private readonly Dictionary<(int Kind, int A, int B), Texture2D> _masks = [];
+
+    public int Count => _masks.Count;
+
+    /// <summary>A filled rectangle with corners of <paramref name="radius"/> pixels.</summary>
+    public void Fill(Rectangle rect, float radius, Color tint)
+    {
+        var r = Quantise(MathF.Min(radius, MathF.Min(rect.Width, rect.Height) / 2f));
+        Draw(Mask(0, r, 0), r, rect, tint);
+    }
+
+    /// <summary>An outline <paramref name="thickness"/> pixels wide inside <paramref name="rect"/>, corners of <paramref name="radius"/>.</summary>
+    public void Stroke(Rectangle rect, float radius, float thickness, Color tint)
+    {
+        var r = Quantise(MathF.Min(radius, MathF.Min(rect.Width, rect.Height) / 2f));
+        var t = Math.Clamp((int)MathF.Round(thickness), 1, Math.Max(1, r));
+        if (r < 1)
+        {
+            return;
+        }
+
+        Draw(Mask(1, r, t), r, rect, tint);
+    }
+
+    /// <summary>The shadow of <paramref name="rect"/>: full inside, fading to nothing over <paramref name="softness"/> pixels outside.</summary>
+    public void Shadow(Rectangle rect, float radius, float softness, Color tint)
+    {
+        var r = Quantise(MathF.Min(radius, MathF.Min(rect.Width, rect.Height) / 2f));
+        var s = Math.Clamp((int)MathF.Round(softness), 0, KLargestRadius);
+        var outer = new Rectangle(rect.X - s, rect.Y - s, rect.Width + (2 * s), rect.Height + (2 * s));
+        Draw(Mask(2, r, s), r + s, outer, tint);
+    }
+
+    public void Dispose()
+    {
+        foreach (var texture in _masks.Values)
+        {
+            RL.UnloadTexture(texture);
+        }
+
+        _masks.Clear();
+    }
+
+    private static int Quantise(float radius) => Math.Clamp((int)MathF.Round(radius), 0, KLargestRadius);
+
+    private static void Draw(Texture2D mask, int border, Rectangle dest, Color tint)
+    {
+        var patch = new NPatchInfo
+        {
+            Source = new Rectangle(0, 0, mask.Width, mask.Height),
+            Left = border,
+            Top = border,
+            Right = border,
+            Bottom = border,
+            Layout = NPatchLayout.NinePatch,
+        };
+        RL.DrawTextureNPatch(mask, patch, dest, Vector2.Zero, 0, tint);
+    }
+
+    private Texture2D Mask(int kind, int a, int b)
+    {
+        if (_masks.TryGetValue((kind, a, b), out var texture))
+        {
+            return texture;
+        }
+
+        var border = kind == 2 ? a + b : a;
+        var side = (2 * border) + 2;
+        var pixels = new Color[side * side];
+        for (var y = 0; y < side; y++)
+        {
+            for (var x = 0; x < side; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                var coverage = kind switch
+                {
+                    0 => Coverage(p, side, 0, a),
+                    1 => MathF.Min(Coverage(p, side, 0, a), 1f - Coverage(p, side, b, Math.Max(0, a - b))),
+                    _ => ShadowAlpha(Distance(p, side, b, a), b),
+                };
+                pixels[(y * side) + x] = new Color((byte)255, (byte)255, (byte)255, (byte)MathF.Round(Math.Clamp(coverage, 0f, 1f) * 255f));
+            }
+        }
+
+        fixed (Color* data = pixels)
+        {
+            var image = new Image { Data = data, Width = side, Height = side, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            texture = RL.LoadTextureFromImage(image);
+        }
+
+        RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+        _masks[(kind, a, b)] = texture;
+        return texture;
+    }
+
+    /// <summary>The share of the pixel at <paramref name="p"/> inside a rounded square inset by <paramref name="inset"/>.</summary>
+    private static float Coverage(Vector2 p, int side, int inset, int radius) => Math.Clamp(0.5f - Distance(p, side, inset, radius), 0f, 1f);
+
+    /// <summary>The signed distance from a rounded square of the texture's size inset by <paramref name="inset"/> (negative inside).</summary>
+    private static float Distance(Vector2 p, int side, int inset, int radius)
+    {
+        var half = (side / 2f) - inset;
+        var q = Vector2.Abs(p - new Vector2(side / 2f)) - new Vector2(half - radius);
+        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
+    }
+
+    private static float ShadowAlpha(float distance, int softness)
+    {
+        if (distance <= 0)
+        {
+            return 1f;
+        }
+
+        if (softness <= 0)
+        {
+            return Math.Clamp(0.5f - distance, 0f, 1f);
+        }
+
+        var f = distance / softness;
+        for (var i = 0; i < ShadowProfile.Length - 1; i++)
+        {
+            var (d0, a0) = ShadowProfile[i];
+            var (d1, a1) = ShadowProfile[i + 1];
+            if (f <= d1)
+            {
+                return float.Lerp(a0, a1, (f - d0) / (d1 - d0));
+            }
+        }
+
+        return 0f;
+    }
+}
