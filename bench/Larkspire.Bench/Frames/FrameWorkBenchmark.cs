@@ -89,10 +89,13 @@ internal static class FrameWorkBenchmark
     private static bool Compare(Host host, string what, int count)
     {
         var app = new List<double>();
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < count; i++)
         {
             app.Add(Frame(host));
         }
+
+        var allocatedPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)count;
 
         var pictures = Pictures(host);
         var background = host.Background;
@@ -117,7 +120,7 @@ internal static class FrameWorkBenchmark
         var passed = ratio <= KRatioTarget && appP99 <= KP99TargetMs;
         Console.WriteLine();
         Console.WriteLine($"{what} ({pictures.Count} picture(s))");
-        Console.WriteLine($"  app frame work   median {appMedian,6:0.00} ms   p99 {appP99,6:0.00} ms   max {app.Max(),6:0.00} ms");
+        Console.WriteLine($"  app frame work   median {appMedian,6:0.00} ms   p99 {appP99,6:0.00} ms   max {app.Max(),6:0.00} ms   {allocatedPerFrame / 1024:0.0} KiB allocated per frame");
         Console.WriteLine($"  bare Raylib loop median {bareMedian,6:0.00} ms   p99 {At(bare, 0.99),6:0.00} ms");
         Console.WriteLine($"  ratio {ratio:0.00} (target <= {KRatioTarget}), p99 target <= {KP99TargetMs} ms: {(passed ? "pass" : "FAIL")}");
         return passed;

@@ -21,6 +21,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly Stack<RectF> _clips = new();
     private readonly Action<int, float> _placeGlyph;
     private float _dpiScale = 1;
+    private bool _blank;
     private Font _glyphAtlas;
     private Vector2 _glyphOrigin;
     private float _glyphSize;
@@ -42,7 +43,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         var r = ToRaylib(rect);
-        if (cornerRadius > 0.5f)
+        if (_blank && color.A == 255 && cornerRadius <= 0.5f && _clips.Count == 0 && rect.Left <= 0 && rect.Top <= 0
+            && rect.Right >= ScreenSize.X && rect.Bottom >= ScreenSize.Y)
+        {
+            // A backdrop over the whole window is a clear, which software OpenGL does far faster than it fills.
+            RL.ClearBackground(ToRaylib(color));
+        }
+        else if (cornerRadius > 0.5f)
         {
             _masks.Fill(r, cornerRadius, ToRaylib(color));
         }
@@ -50,10 +57,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             RL.DrawRectangleRec(r, ToRaylib(color));
         }
+
+        _blank = false;
     }
 
     public void StrokeRect(RectF rect, EngineColor color, float thickness, float cornerRadius = 0)
     {
+        _blank = false;
         if (rect.Width <= 0 || rect.Height <= 0 || color.A == 0 || thickness <= 0)
         {
             return;
@@ -71,6 +81,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void FillCircle(Vector2 center, float radius, EngineColor color)
     {
+        _blank = false;
         if (radius > 0 && color.A > 0)
         {
             _masks.Fill(new Rectangle(center.X - radius, center.Y - radius, 2 * radius, 2 * radius), radius, ToRaylib(color));
@@ -79,6 +90,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawTexture(ITexture texture, RectF source, RectF destination, EngineColor tint)
     {
+        _blank = false;
         if (texture is not RaylibTexture { IsDestroyed: false } t || t.Handle.Id == 0)
         {
             return;
@@ -89,6 +101,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawText(IFont font, string text, Vector2 position, float size, EngineColor color)
     {
+        _blank = false;
         if (font is not ShapedFont shaped || size <= 0 || color.A == 0 || text.Length == 0)
         {
             return;
@@ -103,6 +116,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawShadow(RectF rect, float cornerRadius, float softness, EngineColor color)
     {
+        _blank = false;
         if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0)
         {
             return;
@@ -115,6 +129,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void FillTriangles(ReadOnlySpan<Vector2> vertices, EngineColor color)
     {
+        _blank = false;
         if (color.A == 0 || vertices.Length < 3)
         {
             return;
@@ -134,6 +149,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawTextureTriangles(ITexture texture, ReadOnlySpan<Vector2> vertices, ReadOnlySpan<Vector2> uvs, EngineColor tint)
     {
+        _blank = false;
         if (texture is not RaylibTexture { IsDestroyed: false } t || t.Handle.Id == 0 || vertices.Length < 3)
         {
             return;
@@ -163,6 +179,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void PushClip(RectF rect)
     {
+        _blank = false;
         _clips.Push(rect);
         ApplyScissor(rect);
     }
@@ -190,6 +207,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         ScreenSize = screenSize;
         _dpiScale = dpiScale;
+        _blank = true;
         _clips.Clear();
         Rlgl.DisableBackfaceCulling();
     }
