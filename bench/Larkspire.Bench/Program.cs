@@ -8,6 +8,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["transitions"] = Larkspire.Bench.Frame.TransitionBenchmark.Run,
     ["idle"] = Larkspire.Bench.Idle.IdleBenchmark.Run,
     ["frames"] = Larkspire.Bench.Frames.FrameWorkBenchmark.Run,
+    ["start"] = Larkspire.Bench.Start.StartBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

@@ -32,26 +32,19 @@ public sealed class RaylibWindow : IHostWindow
     private readonly StringBuilder _typed = new();
     private readonly ManualResetEventSlim _woken = new();
     private readonly ManualResetEventSlim _neverSet = new();
-    private readonly X11Connection? _waker;
-    private readonly ulong _windowId;
-    private readonly Timer? _timer;
+    private readonly string _title;
+    private readonly Timer _timer;
+    private X11Connection? _waker;
+    private ulong _windowId;
+    private bool _wakerLookedFor;
     private (string Path, Action<string?> Completed)? _screenshot;
 
     private RaylibWindow(RaylibFontAtlases atlases, string title)
     {
         Atlases = atlases;
         _renderer = new RaylibRenderer(atlases);
-        _waker = X11Connection.Open();
-        if (_waker?.FindWindow(title) is { } id)
-        {
-            _windowId = id;
-            _timer = new Timer(_ => Wake());
-        }
-        else
-        {
-            _waker?.Dispose();
-            _waker = null;
-        }
+        _title = title;
+        _timer = new Timer(_ => Wake());
     }
 
     public RaylibFontAtlases Atlases { get; }
@@ -157,7 +150,8 @@ public sealed class RaylibWindow : IHostWindow
             return;
         }
 
-        if (_waker is not null && _timer is not null)
+        FindWaker();
+        if (_waker is not null)
         {
             if (timeoutSeconds is { } seconds)
             {
@@ -192,10 +186,7 @@ public sealed class RaylibWindow : IHostWindow
     public void Wake()
     {
         _woken.Set();
-        if (_waker is not null)
-        {
-            _waker.Poke(_windowId);
-        }
+        Volatile.Read(ref _waker)?.Poke(_windowId);
     }
 
     public void Pace(double frameWorkSeconds)
@@ -224,11 +215,32 @@ public sealed class RaylibWindow : IHostWindow
 
     public void Dispose()
     {
-        _timer?.Dispose();
+        _timer.Dispose();
         _waker?.Dispose();
         _renderer.Dispose();
         Atlases.Dispose();
         RL.CloseWindow();
+    }
+
+    /// <summary>Looks for the window's X11 id when it first rests rather than while the app starts.</summary>
+    private void FindWaker()
+    {
+        if (_wakerLookedFor)
+        {
+            return;
+        }
+
+        _wakerLookedFor = true;
+        var connection = X11Connection.Open();
+        if (connection?.FindWindow(_title) is { } id)
+        {
+            _windowId = id;
+            Volatile.Write(ref _waker, connection);
+        }
+        else
+        {
+            connection?.Dispose();
+        }
     }
 
     /// <summary>Input or a window change since the last poll (only the polling rest asks; key presses are not consumed from what input reads).</summary>
