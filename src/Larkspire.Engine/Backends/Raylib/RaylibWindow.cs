@@ -31,7 +31,8 @@ public sealed class RaylibWindow : IHostWindow
     private readonly List<Key> _held = [];
     private readonly StringBuilder _typed = new();
     private readonly ManualResetEventSlim _woken = new();
-    private readonly ManualResetEventSlim _neverSet = new();
+    /// <summary>Never set: waiting on it with a timeout sleeps out the rest of a frame without spinning.</summary>
+    private readonly ManualResetEventSlim _pacer = new();
     private readonly string _title;
     private readonly Timer _timer;
     private X11Connection? _waker;
@@ -194,7 +195,7 @@ public sealed class RaylibWindow : IHostWindow
         var left = KFrameSeconds - frameWorkSeconds;
         if (left > 0.0005)
         {
-            _neverSet.Wait(TimeSpan.FromSeconds(left));
+            _pacer.Wait(TimeSpan.FromSeconds(left));
         }
     }
 
