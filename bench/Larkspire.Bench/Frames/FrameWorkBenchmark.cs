@@ -86,34 +86,23 @@ internal static class FrameWorkBenchmark
         return host.Frames.LastFrameWorkSeconds * 1000;
     }
 
+    /// <summary>Alternates app frames and bare frames, so both see the same load on a shared machine.</summary>
     private static bool Compare(Host host, string what, int count)
     {
-        var app = new List<double>();
-        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < count; i++)
-        {
-            app.Add(Frame(host));
-        }
-
-        var allocatedPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)count;
-
         var pictures = Pictures(host);
         var background = host.Background;
+        var app = new List<double>();
         var bare = new List<double>();
+        long allocated = 0;
         for (var i = 0; i < count; i++)
         {
-            var start = Stopwatch.GetTimestamp();
-            RL.BeginDrawing();
-            RL.ClearBackground(new Color(background.R, background.G, background.B, background.A));
-            foreach (var (texture, source, destination) in pictures)
-            {
-                RL.DrawTexturePro(texture, source, destination, Vector2.Zero, 0, Color.White);
-            }
-
-            RL.EndDrawing();
-            bare.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            app.Add(Frame(host));
+            allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            bare.Add(BareFrame(background, pictures));
         }
 
+        var allocatedPerFrame = allocated / (double)count;
         var (appMedian, appP99) = (At(app, 0.5), At(app, 0.99));
         var bareMedian = At(bare, 0.5);
         var ratio = appMedian / bareMedian;
@@ -124,6 +113,20 @@ internal static class FrameWorkBenchmark
         Console.WriteLine($"  bare Raylib loop median {bareMedian,6:0.00} ms   p99 {At(bare, 0.99),6:0.00} ms");
         Console.WriteLine($"  ratio {ratio:0.00} (target <= {KRatioTarget}), p99 target <= {KP99TargetMs} ms: {(passed ? "pass" : "FAIL")}");
         return passed;
+    }
+
+    private static double BareFrame(Larkspire.Engine.Core.Color background, List<(Texture2D Texture, Rectangle Source, Rectangle Destination)> pictures)
+    {
+        var start = Stopwatch.GetTimestamp();
+        RL.BeginDrawing();
+        RL.ClearBackground(new Color(background.R, background.G, background.B, background.A));
+        foreach (var (texture, source, destination) in pictures)
+        {
+            RL.DrawTexturePro(texture, source, destination, Vector2.Zero, 0, Color.White);
+        }
+
+        RL.EndDrawing();
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     /// <summary>The textures of the visible images with a picture, at the rectangles the UI gave them.</summary>

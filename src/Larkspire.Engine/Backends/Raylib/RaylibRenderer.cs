@@ -125,6 +125,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _masks.Shadow(ToRaylib(rect), cornerRadius, MathF.Max(0, softness), ToRaylib(color));
     }
 
+    public void DrawShadow(RectF rect, float cornerRadius, float softness, EngineColor color, RectF covered)
+    {
+        _blank = false;
+        if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0)
+        {
+            return;
+        }
+
+        _masks.Shadow(ToRaylib(rect), cornerRadius, MathF.Max(0, softness), ToRaylib(color), ToRaylib(covered));
+    }
+
     public void Dispose() => _masks.Dispose();
 
     public void FillTriangles(ReadOnlySpan<Vector2> vertices, EngineColor color)

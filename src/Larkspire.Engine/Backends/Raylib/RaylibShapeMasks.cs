@@ -49,6 +49,45 @@ internal sealed unsafe class RaylibShapeMasks : IDisposable
         Draw(Mask(2, r, s), r + s, outer, tint);
     }
 
+    /// <summary>
+    /// The same shadow without the part of its solid middle under <paramref name="covered"/>: its eight edge and
+    /// corner pieces from the mask, and what is left of the middle as up to four plain rectangles.
+    /// </summary>
+    public void Shadow(Rectangle rect, float radius, float softness, Color tint, Rectangle covered)
+    {
+        var r = Quantise(MathF.Min(radius, MathF.Min(rect.Width, rect.Height) / 2f));
+        var s = Math.Clamp((int)MathF.Round(softness), 0, KLargestRadius);
+        var b = r + s;
+        var outer = new Rectangle(rect.X - s, rect.Y - s, rect.Width + (2 * s), rect.Height + (2 * s));
+        if (outer.Width < (2 * b) + 1 || outer.Height < (2 * b) + 1)
+        {
+            Draw(Mask(2, r, s), b, outer, tint);
+            return;
+        }
+
+        var mask = Mask(2, r, s);
+        ReadOnlySpan<float> sourceX = [0, b, b + 2, mask.Width];
+        ReadOnlySpan<float> sourceY = [0, b, b + 2, mask.Height];
+        ReadOnlySpan<float> destX = [outer.X, outer.X + b, outer.X + outer.Width - b, outer.X + outer.Width];
+        ReadOnlySpan<float> destY = [outer.Y, outer.Y + b, outer.Y + outer.Height - b, outer.Y + outer.Height];
+        for (var row = 0; row < 3; row++)
+        {
+            for (var column = 0; column < 3; column++)
+            {
+                if (row == 1 && column == 1)
+                {
+                    continue;
+                }
+
+                var source = new Rectangle(sourceX[column], sourceY[row], sourceX[column + 1] - sourceX[column], sourceY[row + 1] - sourceY[row]);
+                var dest = new Rectangle(destX[column], destY[row], destX[column + 1] - destX[column], destY[row + 1] - destY[row]);
+                RL.DrawTexturePro(mask, source, dest, Vector2.Zero, 0, tint);
+            }
+        }
+
+        FillOutside(new Rectangle(destX[1], destY[1], destX[2] - destX[1], destY[2] - destY[1]), covered, tint);
+    }
+
     public void Dispose()
     {
         foreach (var texture in _masks.Values)
@@ -57,6 +96,33 @@ internal sealed unsafe class RaylibShapeMasks : IDisposable
         }
 
         _masks.Clear();
+    }
+
+    /// <summary>Fills the parts of <paramref name="area"/> outside <paramref name="hole"/>: above, below, left and right of it.</summary>
+    private static void FillOutside(Rectangle area, Rectangle hole, Color tint)
+    {
+        var left = Math.Clamp(hole.X, area.X, area.X + area.Width);
+        var right = Math.Clamp(hole.X + hole.Width, left, area.X + area.Width);
+        var top = Math.Clamp(hole.Y, area.Y, area.Y + area.Height);
+        var bottom = Math.Clamp(hole.Y + hole.Height, top, area.Y + area.Height);
+        if (hole.Width <= 0 || hole.Height <= 0 || right <= left || bottom <= top)
+        {
+            RL.DrawRectangleRec(area, tint);
+            return;
+        }
+
+        FillIfAny(new Rectangle(area.X, area.Y, area.Width, top - area.Y), tint);
+        FillIfAny(new Rectangle(area.X, bottom, area.Width, area.Y + area.Height - bottom), tint);
+        FillIfAny(new Rectangle(area.X, top, left - area.X, bottom - top), tint);
+        FillIfAny(new Rectangle(right, top, area.X + area.Width - right, bottom - top), tint);
+    }
+
+    private static void FillIfAny(Rectangle rect, Color tint)
+    {
+        if (rect.Width > 0 && rect.Height > 0)
+        {
+            RL.DrawRectangleRec(rect, tint);
+        }
     }
 
     private static int Quantise(float radius) => Math.Clamp((int)MathF.Round(radius), 0, KLargestRadius);
