@@ -9,14 +9,26 @@ namespace Larkspire.Engine.Backends.Raylib;
 /// a circle), a rounded outline, and a soft shadow. Each mask is made once per pixel radius (and thickness or
 /// softness) and kept, so a frame builds no geometry for them, and their edges are smoothed by the coverage
 /// itself instead of by multisampling, which software OpenGL pays for on every pixel of every frame.
+/// <para>
+/// The masks share one atlas texture, which is also Raylib's texture for plain shapes, so a run of shadows,
+/// faces and rectangles draws without switching textures: each switch costs software OpenGL a separate draw.
+/// A mask that no longer fits in the atlas gets a texture of its own.
+/// </para>
 /// </summary>
 internal sealed unsafe class RaylibShapeMasks : IDisposable
 {
     private const int KLargestRadius = 512;
+    private const int KAtlasSide = 1024;
+    private const int KWhiteSide = 4;
 
     private static readonly (float Distance, float Alpha)[] ShadowProfile = [(0f, 1f), (0.25f, 0.62f), (0.5f, 0.3f), (0.75f, 0.1f), (1f, 0f)];
 
-    private readonly Dictionary<(int Kind, int A, int B), Texture2D> _masks = [];
+    private readonly Dictionary<(int Kind, int A, int B), (Texture2D Texture, Rectangle Region)> _masks = [];
+    private readonly List<Texture2D> _ownTextures = [];
+    private Texture2D _atlas;
+    private int _shelfX;
+    private int _shelfY;
+    private int _shelfHeight;
 
     public int Count => _masks.Count;
 
@@ -65,9 +77,9 @@ internal sealed unsafe class RaylibShapeMasks : IDisposable
             return;
         }
 
-        var mask = Mask(2, r, s);
-        ReadOnlySpan<float> sourceX = [0, b, b + 2, mask.Width];
-        ReadOnlySpan<float> sourceY = [0, b, b + 2, mask.Height];
+        var (mask, region) = Mask(2, r, s);
+        ReadOnlySpan<float> sourceX = [region.X, region.X + b, region.X + b + 2, region.X + region.Width];
+        ReadOnlySpan<float> sourceY = [region.Y, region.Y + b, region.Y + b + 2, region.Y + region.Height];
         ReadOnlySpan<float> destX = [outer.X, outer.X + b, outer.X + outer.Width - b, outer.X + outer.Width];
         ReadOnlySpan<float> destY = [outer.Y, outer.Y + b, outer.Y + outer.Height - b, outer.Y + outer.Height];
         for (var row = 0; row < 3; row++)
@@ -90,11 +102,18 @@ internal sealed unsafe class RaylibShapeMasks : IDisposable
 
     public void Dispose()
     {
-        foreach (var texture in _masks.Values)
+        foreach (var texture in _ownTextures)
         {
             RL.UnloadTexture(texture);
         }
 
+        if (_atlas.Id != 0)
+        {
+            RL.UnloadTexture(_atlas);
+            _atlas = default;
+        }
+
+        _ownTextures.Clear();
         _masks.Clear();
     }
 
@@ -127,25 +146,25 @@ internal sealed unsafe class RaylibShapeMasks : IDisposable
 
     private static int Quantise(float radius) => Math.Clamp((int)MathF.Round(radius), 0, KLargestRadius);
 
-    private static void Draw(Texture2D mask, int border, Rectangle dest, Color tint)
+    private static void Draw((Texture2D Texture, Rectangle Region) mask, int border, Rectangle dest, Color tint)
     {
         var patch = new NPatchInfo
         {
-            Source = new Rectangle(0, 0, mask.Width, mask.Height),
+            Source = mask.Region,
             Left = border,
             Top = border,
             Right = border,
             Bottom = border,
             Layout = NPatchLayout.NinePatch,
         };
-        RL.DrawTextureNPatch(mask, patch, dest, Vector2.Zero, 0, tint);
+        RL.DrawTextureNPatch(mask.Texture, patch, dest, Vector2.Zero, 0, tint);
     }
 
-    private Texture2D Mask(int kind, int a, int b)
+    private (Texture2D Texture, Rectangle Region) Mask(int kind, int a, int b)
     {
-        if (_masks.TryGetValue((kind, a, b), out var texture))
+        if (_masks.TryGetValue((kind, a, b), out var found))
         {
-            return texture;
+            return found;
         }
 
         var border = kind == 2 ? a + b : a;
@@ -166,6 +185,50 @@ internal sealed unsafe class RaylibShapeMasks : IDisposable
             }
         }
 
+        var mask = Place(pixels, side);
+        _masks[(kind, a, b)] = mask;
+        return mask;
+    }
+
+    /// <summary>
+    /// Puts a mask in the atlas with its edge texels repeated one texel outwards, so filtering at its edges never
+    /// reads a neighbour; or in a texture of its own when the atlas is full.
+    /// </summary>
+    private (Texture2D Texture, Rectangle Region) Place(Color[] pixels, int side)
+    {
+        EnsureAtlas();
+        var padded = side + 2;
+        if (_shelfX + padded > KAtlasSide)
+        {
+            _shelfY += _shelfHeight;
+            _shelfX = 0;
+            _shelfHeight = 0;
+        }
+
+        if (_atlas.Id != 0 && _shelfY + padded <= KAtlasSide && padded <= KAtlasSide)
+        {
+            var block = new Color[padded * padded];
+            for (var y = 0; y < padded; y++)
+            {
+                var sy = Math.Clamp(y - 1, 0, side - 1);
+                for (var x = 0; x < padded; x++)
+                {
+                    block[(y * padded) + x] = pixels[(sy * side) + Math.Clamp(x - 1, 0, side - 1)];
+                }
+            }
+
+            var (x0, y0) = (_shelfX, _shelfY);
+            fixed (Color* data = block)
+            {
+                RL.UpdateTextureRec(_atlas, new Rectangle(x0, y0, padded, padded), data);
+            }
+
+            _shelfX += padded;
+            _shelfHeight = Math.Max(_shelfHeight, padded);
+            return (_atlas, new Rectangle(x0 + 1, y0 + 1, side, side));
+        }
+
+        Texture2D texture;
         fixed (Color* data = pixels)
         {
             var image = new Image { Data = data, Width = side, Height = side, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -173,8 +236,38 @@ internal sealed unsafe class RaylibShapeMasks : IDisposable
         }
 
         RL.SetTextureFilter(texture, TextureFilter.Bilinear);
-        _masks[(kind, a, b)] = texture;
-        return texture;
+        _ownTextures.Add(texture);
+        return (texture, new Rectangle(0, 0, side, side));
+    }
+
+    /// <summary>Makes the atlas with a white corner, and hands that corner to Raylib as its texture for plain shapes.</summary>
+    private void EnsureAtlas()
+    {
+        if (_atlas.Id != 0 || _shelfHeight < 0)
+        {
+            return;
+        }
+
+        var blank = RL.GenImageColor(KAtlasSide, KAtlasSide, Color.Blank);
+        _atlas = RL.LoadTextureFromImage(blank);
+        RL.UnloadImage(blank);
+        if (_atlas.Id == 0)
+        {
+            _shelfHeight = -1;
+            return;
+        }
+
+        RL.SetTextureFilter(_atlas, TextureFilter.Bilinear);
+        var white = new Color[KWhiteSide * KWhiteSide];
+        Array.Fill(white, Color.White);
+        fixed (Color* data = white)
+        {
+            RL.UpdateTextureRec(_atlas, new Rectangle(0, 0, KWhiteSide, KWhiteSide), data);
+        }
+
+        RL.SetShapesTexture(_atlas, new Rectangle(1, 1, KWhiteSide - 2, KWhiteSide - 2));
+        _shelfX = KWhiteSide;
+        _shelfHeight = KWhiteSide;
     }
 
     /// <summary>The share of the pixel at <paramref name="p"/> inside a rounded square inset by <paramref name="inset"/>.</summary>
