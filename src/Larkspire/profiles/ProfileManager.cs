@@ -139,7 +139,17 @@ public sealed class ProfileManager : Singleton<ProfileManager>
 
     /// <summary>Deletes the child's file; the active child stays as it is.</summary>
     /// <returns>Whether no file is left for the child.</returns>
-    public bool DeleteChild(ChildProfile profile) => ProfileDataHandler.DeleteChildProfile(Storage, profile);
+    /// <summary>Deletes the child's file; when it was the active child, no child is active any more (a later save would bring the file back).</summary>
+    public bool DeleteChild(ChildProfile profile)
+    {
+        var deleted = ProfileDataHandler.DeleteChildProfile(Storage, profile);
+        if (ActiveChild is { } active && string.Equals(active.ID, profile.ID, StringComparison.Ordinal))
+        {
+            ActiveChild = null;
+        }
+
+        return deleted;
+    }
 
     public void SetParent(ParentProfile p) => _activeParent = p;
 

@@ -17,6 +17,9 @@ public enum IconShape
     Cross,
     Check,
     Plus,
+
+    /// <summary>A cog: the grown-ups' settings.</summary>
+    Gear,
     Play,
     Pause,
 
