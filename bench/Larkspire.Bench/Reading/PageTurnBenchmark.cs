@@ -6,7 +6,7 @@ using Larkspire.Engine.Hosting;
 using Larkspire.Engine.Rendering;
 using Larkspire.Frame;
 using Larkspire.Reading;
-using StbImageSharp;
+using SkiaSharp;
 
 namespace Larkspire.Bench.Reading;
 
@@ -161,8 +161,9 @@ internal static class PageTurnBenchmark
                 var textures = new List<ITexture>();
                 foreach (var path in new[] { pages[first], pages[first + 1] })
                 {
-                    var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
-                    textures.Add(graphics.CreateTexture(image.Width, image.Height, image.Data, Path.GetFileName(path)));
+                    using var codec = SKCodec.Create(new SKMemoryStream(File.ReadAllBytes(path)));
+                    using var image = SKBitmap.Decode(codec, codec.Info.WithColorType(SKColorType.Rgba8888).WithAlphaType(SKAlphaType.Unpremul));
+                    textures.Add(graphics.CreateTexture(image.Width, image.Height, image.GetPixelSpan(), Path.GetFileName(path)));
                 }
 
                 times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
