@@ -2,17 +2,37 @@ using SkiaSharp;
 
 namespace Larkspire.Engine.Assets;
 
-/// <summary>A picture decoded to 8-bit RGBA pixels, ready to upload; decoding may run on any thread.</summary>
-internal sealed class DecodedPicture(int width, int height, byte[] rgba)
+/// <summary>
+/// A picture decoded to 8-bit RGBA pixels with its whole mipmap chain, ready to upload: everything costly
+/// (decoding, scaling, the smaller levels) is done here, on whichever thread decodes.
+/// </summary>
+internal sealed class DecodedPicture
 {
     /// <summary>Larger pictures are refused before decoding: they could not be uploaded, and decoding them would take a lot of memory.</summary>
     public const int KMaxSide = 8192;
 
-    public int Width { get; } = width;
+    /// <summary>Pictures are scaled down to at most this on a side: no page or cover is drawn larger on a desktop screen.</summary>
+    public const int KMaxTextureSide = 2048;
 
-    public int Height { get; } = height;
+    private DecodedPicture(int width, int height, byte[] levels, int mipmapCount)
+    {
+        Width = width;
+        Height = height;
+        Levels = levels;
+        MipmapCount = mipmapCount;
+    }
 
-    public byte[] Rgba { get; } = rgba;
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>The mipmap levels one after another, each half the one before (rounded down, at least 1), down to 1x1.</summary>
+    public byte[] Levels { get; }
+
+    public int MipmapCount { get; }
+
+    /// <summary>What the picture holds in memory, for the decoded-picture cache's budget.</summary>
+    public long ByteSize => Levels.LongLength;
 
     /// <summary>
     /// Decodes a PNG or JPEG (or another format the decoder knows). Every way a file can be unusable (not a
@@ -64,11 +84,82 @@ internal sealed class DecodedPicture(int width, int height, byte[] rgba)
             decoded = codec.GetPixels(info, (IntPtr)pixels);
         }
 
-        return decoded switch
+        if (decoded != SKCodecResult.Success)
         {
-            SKCodecResult.Success => new DecodedPicture(width, height, rgba),
-            SKCodecResult.IncompleteInput => throw new InvalidDataException("the picture is damaged (the file is cut short)"),
-            _ => throw new InvalidDataException($"the picture is damaged ({decoded})"),
-        };
+            throw new InvalidDataException(decoded == SKCodecResult.IncompleteInput
+                ? "the picture is damaged (the file is cut short)"
+                : $"the picture is damaged ({decoded})");
+        }
+
+        if (width > KMaxTextureSide || height > KMaxTextureSide)
+        {
+            (width, height, rgba) = ScaledDown(info, rgba);
+        }
+
+        return WithMipmaps(width, height, rgba);
+    }
+
+    private static unsafe (int Width, int Height, byte[] Rgba) ScaledDown(SKImageInfo info, byte[] rgba)
+    {
+        var scale = (double)KMaxTextureSide / Math.Max(info.Width, info.Height);
+        var target = info.WithSize(Math.Max(1, (int)Math.Round(info.Width * scale)), Math.Max(1, (int)Math.Round(info.Height * scale)));
+        var scaled = new byte[target.BytesSize];
+        fixed (byte* from = rgba)
+        fixed (byte* to = scaled)
+        {
+            using var source = new SKPixmap(info, (IntPtr)from);
+            using var destination = new SKPixmap(target, (IntPtr)to);
+            if (!source.ScalePixels(destination, new SKSamplingOptions(SKCubicResampler.Mitchell)))
+            {
+                throw new InvalidDataException($"the picture cannot be scaled to {target.Width}x{target.Height}");
+            }
+        }
+
+        return (target.Width, target.Height, scaled);
+    }
+
+    /// <summary>Builds the chain by averaging each 2x2 block of the level above (an odd last row or column is dropped).</summary>
+    internal static DecodedPicture WithMipmaps(int width, int height, byte[] rgba)
+    {
+        var sizes = new List<(int W, int H)> { (width, height) };
+        while (sizes[^1] is var (w, h) && (w > 1 || h > 1))
+        {
+            sizes.Add((Math.Max(1, w / 2), Math.Max(1, h / 2)));
+        }
+
+        var levels = new byte[sizes.Sum(s => (long)s.W * s.H * 4)];
+        rgba.CopyTo(levels, 0);
+        var above = 0;
+        var offset = rgba.Length;
+        for (var level = 1; level < sizes.Count; level++)
+        {
+            var (w, h) = sizes[level];
+            Halve(levels.AsSpan(above), sizes[level - 1].W, sizes[level - 1].H, levels.AsSpan(offset, w * h * 4), w, h);
+            above = offset;
+            offset += w * h * 4;
+        }
+
+        return new DecodedPicture(width, height, levels, sizes.Count);
+    }
+
+    private static void Halve(ReadOnlySpan<byte> from, int fromWidth, int fromHeight, Span<byte> to, int width, int height)
+    {
+        var stepX = fromWidth > 1 ? 1 : 0;
+        var stepY = fromHeight > 1 ? fromWidth : 0;
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var a = (((y * 2) * fromWidth) + (x * 2)) * 4;
+                var b = a + (stepX * 4);
+                var c = a + (stepY * 4);
+                var d = c + (stepX * 4);
+                var o = ((y * width) + x) * 4;
+                for (var k = 0; k < 4; k++)
+                {
+                    to[o + k] = (byte)((from[a + k] + from[b + k] + from[c + k] + from[d + k] + 2) >> 2);
+                }
+            }
+        }
     }
 }

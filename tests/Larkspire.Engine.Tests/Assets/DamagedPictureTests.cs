@@ -87,7 +87,7 @@ public sealed class DamagedPictureTests
         try
         {
             var picture = DecodedPicture.Decode(file);
-            return $"decoded {picture.Width}x{picture.Height} {Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(picture.Rgba))}";
+            return $"decoded {picture.Width}x{picture.Height} {Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(picture.Levels))}";
         }
         catch (InvalidDataException e)
         {
