@@ -22,6 +22,10 @@ internal sealed class DecodedPicture
         MipmapCount = mipmapCount;
     }
 
+    private static ReadOnlySpan<byte> JpegStart => [0xFF, 0xD8, 0xFF];
+
+    private static ReadOnlySpan<byte> PngStart => [0x89, (byte)'P', (byte)'N', (byte)'G'];
+
     public int Width { get; }
 
     public int Height { get; }
@@ -62,7 +66,9 @@ internal sealed class DecodedPicture
         using var codec = SKCodec.Create(new SKMemoryStream(encoded));
         if (codec is null)
         {
-            throw new InvalidDataException("the file is not a picture this app can read (PNG or JPEG), or its header is damaged");
+            throw new InvalidDataException(encoded.AsSpan().StartsWith(JpegStart) || encoded.AsSpan().StartsWith(PngStart)
+                ? "the picture is damaged (its header is cut short or broken)"
+                : "the file is not a picture this app can read (PNG or JPEG)");
         }
 
         var (width, height) = (codec.Info.Width, codec.Info.Height);
