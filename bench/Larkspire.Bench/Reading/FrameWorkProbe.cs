@@ -26,15 +26,25 @@ internal sealed class FrameWorkProbe : IWorldSystem
     /// <summary>Whole frames, presenting and the limiter's wait included, in the order they ran.</summary>
     public List<double> Whole { get; } = [];
 
+    /// <summary>Frames whose work went over 16.7 ms, and how many of them saw a full garbage collection.</summary>
+    public (int Slow, int WithFullCollection) SlowFrames { get; private set; }
+
     /// <summary>Runs one frame and returns its work in milliseconds.</summary>
     public double Frame(Host host)
     {
         _drawnAt = 0;
+        var collections = GC.CollectionCount(2);
         var start = Stopwatch.GetTimestamp();
         host.RunFrame();
         var finished = Stopwatch.GetTimestamp();
         Whole.Add(Stopwatch.GetElapsedTime(start, finished).TotalMilliseconds);
-        return Stopwatch.GetElapsedTime(start, _drawnAt == 0 ? finished : _drawnAt).TotalMilliseconds;
+        var work = Stopwatch.GetElapsedTime(start, _drawnAt == 0 ? finished : _drawnAt).TotalMilliseconds;
+        if (work > KFrameBudgetMs)
+        {
+            SlowFrames = (SlowFrames.Slow + 1, SlowFrames.WithFullCollection + (GC.CollectionCount(2) > collections ? 1 : 0));
+        }
+
+        return work;
     }
 
     public void Render(World world, IRenderer renderer) => _drawnAt = Stopwatch.GetTimestamp();

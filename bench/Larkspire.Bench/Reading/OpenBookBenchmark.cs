@@ -88,6 +88,7 @@ internal static class OpenBookBenchmark
             }
 
             FrameWorkProbe.Report("whole frames (with presenting and waiting)", probe.Whole);
+            Console.WriteLine($"  frames whose work went over 16.7 ms: {probe.SlowFrames.Slow}, of which {probe.SlowFrames.WithFullCollection} saw a full garbage collection");
             return met ? 0 : 1;
         }
         finally

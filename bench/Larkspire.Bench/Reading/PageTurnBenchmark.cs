@@ -4,6 +4,7 @@ using Larkspire.ContentPack;
 using Larkspire.Engine.Assets;
 using Larkspire.Engine.Core;
 using Larkspire.Engine.Hosting;
+using Larkspire.Engine.Rendering;
 using Larkspire.Frame;
 using Larkspire.Reading;
 
@@ -56,6 +57,7 @@ internal static class PageTurnBenchmark
             var probe = FrameWorkProbe.AddTo(host);
             var scene = WaitForBook(host, probe);
             Console.WriteLine($"Page turns through a {KPages}-page picture book, {host.Window.DrawableSize.X}x{host.Window.DrawableSize.Y} window, {rounds} round(s)");
+            var collections = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
             var near = new Turns();
             for (var round = 0; round < rounds; round++)
             {
@@ -71,15 +73,20 @@ internal static class PageTurnBenchmark
                 Jumps(host, probe, scene, far, print: round == 0);
             }
 
+            collections = (GC.CollectionCount(0) - collections.Item1, GC.CollectionCount(1) - collections.Item2, GC.CollectionCount(2) - collections.Item3);
             var decode = DecodeSpreads(pages, rounds);
+            var upload = UploadPages(host.Graphics, pages);
             Console.WriteLine();
             FrameWorkProbe.Report("turn to a held spread: press to on screen", near.Milliseconds);
             FrameWorkProbe.Report("turn to a held spread: frames to on screen", near.Frames, "fr");
             FrameWorkProbe.Report("jump two spreads on: press to on screen", far.Milliseconds);
             FrameWorkProbe.Report("jump two spreads on: frames to on screen", far.Frames, "fr");
             FrameWorkProbe.Report("read and decode one spread's two pictures", decode);
+            FrameWorkProbe.Report("upload one page picture with its mipmaps (main thread)", upload);
             FrameWorkProbe.Report("frame work while turning and jumping", [.. near.Work, .. far.Work]);
             FrameWorkProbe.Report("whole frames (with presenting and waiting)", probe.Whole);
+            Console.WriteLine($"  frames whose work went over 16.7 ms: {probe.SlowFrames.Slow}, of which {probe.SlowFrames.WithFullCollection} saw a full garbage collection");
+            Console.WriteLine($"  garbage collections while turning and jumping: {collections.Item1} gen 0, {collections.Item2} gen 1, {collections.Item3} gen 2");
             Console.WriteLine();
             // "One frame" is a frame as long as this run's frames really were: on a busy machine presenting
             // through software GL can take far longer than 1/60 s, and that is not the pictures' doing.
@@ -206,6 +213,22 @@ internal static class PageTurnBenchmark
 
                 times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             }
+        }
+
+        return times;
+    }
+
+    /// <summary>The main thread's share of a picture: creating its texture from the decoded levels.</summary>
+    private static List<double> UploadPages(IGraphicsDevice graphics, IReadOnlyList<string> pages)
+    {
+        var times = new List<double>();
+        foreach (var path in pages)
+        {
+            var picture = DecodedPicture.Decode(File.ReadAllBytes(path));
+            var start = Stopwatch.GetTimestamp();
+            var texture = graphics.CreateTexture(picture.Width, picture.Height, picture.Levels, Path.GetFileName(path), picture.MipmapCount);
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            graphics.DestroyTexture(texture);
         }
 
         return times;

@@ -174,7 +174,9 @@ public sealed class AssetLoader : IWorldSystem
         var type = entry.Type;
         if (type == typeof(Sprite) && _pictures.TryGet(PictureId(location), out var cached))
         {
-            _world.MainThread.Post(() => Loaded(entry, cached));
+            // Held for its upload at once: the cache may drop it before the upload comes round.
+            cached.Hold();
+            _world.MainThread.Post(() => PictureArrived(entry, cached));
             return;
         }
 
@@ -220,21 +222,35 @@ public sealed class AssetLoader : IWorldSystem
 
     private void Loaded(LoadEntry entry, object decoded)
     {
+        if (decoded is DecodedPicture picture)
+        {
+            picture.Hold();
+            PictureArrived(entry, picture);
+            return;
+        }
+
         if (entry.ReferenceCount == 0)
         {
             Forget(entry);
             return;
         }
 
-        if (decoded is not DecodedPicture picture)
+        entry.Free = decoded switch
         {
-            entry.Free = decoded switch
-            {
-                AudioClip clip => clip.UnloadAudioData,
-                IDisposable disposable => disposable.Dispose,
-                _ => null,
-            };
-            Completed(entry, decoded, null);
+            AudioClip clip => clip.UnloadAudioData,
+            IDisposable disposable => disposable.Dispose,
+            _ => null,
+        };
+        Completed(entry, decoded, null);
+    }
+
+    /// <summary>A decoded picture, held once for its upload, is ready: it joins the cache and waits for its upload.</summary>
+    private void PictureArrived(LoadEntry entry, DecodedPicture picture)
+    {
+        if (entry.ReferenceCount == 0)
+        {
+            Forget(entry);
+            picture.LetGo();
             return;
         }
 
@@ -259,6 +275,7 @@ public sealed class AssetLoader : IWorldSystem
             if (next.ReferenceCount == 0)
             {
                 _uploads.Remove(next);
+                next.Decoded!.LetGo();
                 next.Decoded = null;
                 Forget(next);
                 continue;
@@ -278,6 +295,7 @@ public sealed class AssetLoader : IWorldSystem
             uploaded++;
             var rate = took.TotalSeconds / Math.Max(1, next.Decoded.ByteSize);
             _uploadSecondsPerByte = _uploadSecondsPerByte == 0 ? rate : (0.7 * _uploadSecondsPerByte) + (0.3 * rate);
+            next.Decoded.LetGo();
             next.Decoded = null;
         }
     }

@@ -1,3 +1,4 @@
+using Larkspire.Engine.Rendering;
 using SkiaSharp;
 
 namespace Larkspire.Engine.Assets;
@@ -35,8 +36,22 @@ internal sealed class DecodedPicture
 
     public int MipmapCount { get; }
 
+    /// <summary>Whoever still needs the pixels (the cache, a waiting upload); counted on the main thread.</summary>
+    public int Holders { get; private set; }
+
     /// <summary>What the picture holds in memory, for the decoded-picture cache's budget.</summary>
     public long ByteSize => Levels.LongLength;
+
+    public void Hold() => Holders++;
+
+    /// <summary>Gives up one hold; with the last, the pixel array goes back for another picture to decode into.</summary>
+    public void LetGo()
+    {
+        if (--Holders == 0)
+        {
+            PixelBuffers.Return(Levels);
+        }
+    }
 
     /// <summary>
     /// Decodes a PNG or JPEG (or another format the decoder knows). Every way a file can be unusable (not a
@@ -82,36 +97,44 @@ internal sealed class DecodedPicture
             throw new InvalidDataException($"the picture is {width}x{height} pixels; at most {KMaxSide} on a side can be shown");
         }
 
+        // The picture is decoded (or scaled) straight into the start of its mipmap chain: a page is megabytes,
+        // and a copy more of each would keep the collector busy while the reader turns pages.
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var rgba = new byte[info.BytesSize];
+        var target = width > KMaxTextureSide || height > KMaxTextureSide ? info.WithSize(ScaledSize(width, height)) : info;
+        var levels = PixelBuffers.Rent(MipChain.ByteSize(target.Width, target.Height, MipChain.FullCount(target.Width, target.Height)));
+        var decodedInto = target == info ? levels : new byte[info.BytesSize];
         SKCodecResult decoded;
-        fixed (byte* pixels = rgba)
+        fixed (byte* pixels = decodedInto)
         {
             decoded = codec.GetPixels(info, (IntPtr)pixels);
         }
 
         if (decoded != SKCodecResult.Success)
         {
+            PixelBuffers.Return(levels);
             throw new InvalidDataException(decoded == SKCodecResult.IncompleteInput
                 ? "the picture is damaged (the file is cut short)"
                 : $"the picture is damaged ({decoded})");
         }
 
-        if (width > KMaxTextureSide || height > KMaxTextureSide)
+        if (target != info)
         {
-            (width, height, rgba) = ScaledDown(info, rgba);
+            ScaleInto(info, decodedInto, target, levels);
         }
 
-        return WithMipmaps(width, height, rgba);
+        return FillMipmaps(target.Width, target.Height, levels);
     }
 
-    private static unsafe (int Width, int Height, byte[] Rgba) ScaledDown(SKImageInfo info, byte[] rgba)
+    private static SKSizeI ScaledSize(int width, int height)
     {
-        var scale = (double)KMaxTextureSide / Math.Max(info.Width, info.Height);
-        var target = info.WithSize(Math.Max(1, (int)Math.Round(info.Width * scale)), Math.Max(1, (int)Math.Round(info.Height * scale)));
-        var scaled = new byte[target.BytesSize];
+        var scale = (double)KMaxTextureSide / Math.Max(width, height);
+        return new SKSizeI(Math.Max(1, (int)Math.Round(width * scale)), Math.Max(1, (int)Math.Round(height * scale)));
+    }
+
+    private static unsafe void ScaleInto(SKImageInfo info, byte[] rgba, SKImageInfo target, byte[] levels)
+    {
         fixed (byte* from = rgba)
-        fixed (byte* to = scaled)
+        fixed (byte* to = levels)
         {
             using var source = new SKPixmap(info, (IntPtr)from);
             using var destination = new SKPixmap(target, (IntPtr)to);
@@ -120,12 +143,18 @@ internal sealed class DecodedPicture
                 throw new InvalidDataException($"the picture cannot be scaled to {target.Width}x{target.Height}");
             }
         }
-
-        return (target.Width, target.Height, scaled);
     }
 
-    /// <summary>Builds the chain by averaging each 2x2 block of the level above (an odd last row or column is dropped).</summary>
+    /// <summary>A picture of the given level 0 pixels, with the rest of its chain made from them.</summary>
     internal static DecodedPicture WithMipmaps(int width, int height, byte[] rgba)
+    {
+        var levels = PixelBuffers.Rent(MipChain.ByteSize(width, height, MipChain.FullCount(width, height)));
+        rgba.CopyTo(levels, 0);
+        return FillMipmaps(width, height, levels);
+    }
+
+    /// <summary>Fills the chain after level 0 by averaging each 2x2 block of the level above (an odd last row or column is dropped).</summary>
+    private static DecodedPicture FillMipmaps(int width, int height, byte[] levels)
     {
         var sizes = new List<(int W, int H)> { (width, height) };
         while (sizes[^1] is var (w, h) && (w > 1 || h > 1))
@@ -133,10 +162,8 @@ internal sealed class DecodedPicture
             sizes.Add((Math.Max(1, w / 2), Math.Max(1, h / 2)));
         }
 
-        var levels = new byte[sizes.Sum(s => (long)s.W * s.H * 4)];
-        rgba.CopyTo(levels, 0);
         var above = 0;
-        var offset = rgba.Length;
+        var offset = width * height * 4;
         for (var level = 1; level < sizes.Count; level++)
         {
             var (w, h) = sizes[level];

@@ -3,14 +3,25 @@ namespace Larkspire.Engine.Assets;
 /// <summary>
 /// Decoded pictures kept after their textures are freed, so turning back to a page or reopening a book uploads
 /// at once instead of reading and decoding the file again. It holds at most <see cref="BudgetBytes"/>, dropping
-/// the least recently used first; a picture larger than the whole budget is not kept. Main thread only.
+/// the least recently used first; a picture larger than the whole budget is not kept. The cache holds each
+/// picture it keeps (<see cref="DecodedPicture.Hold"/>) and lets go of it when it drops it. Main thread only.
 /// </summary>
 internal sealed class DecodedPictureCache(long budgetBytes)
 {
     private readonly Dictionary<string, LinkedListNode<(string Id, DecodedPicture Picture)>> _byId = new(StringComparer.Ordinal);
     private readonly LinkedList<(string Id, DecodedPicture Picture)> _recency = [];
 
-    public long BudgetBytes { get; set; } = budgetBytes;
+    private long _budgetBytes = budgetBytes;
+
+    public long BudgetBytes
+    {
+        get => _budgetBytes;
+        set
+        {
+            _budgetBytes = value;
+            Trim();
+        }
+    }
 
     public long HeldBytes { get; private set; }
 
@@ -38,9 +49,15 @@ internal sealed class DecodedPictureCache(long budgetBytes)
             return;
         }
 
+        picture.Hold();
         _byId[id] = _recency.AddFirst((id, picture));
         HeldBytes += picture.ByteSize;
-        while (HeldBytes > BudgetBytes && _recency.Last is { } oldest)
+        Trim();
+    }
+
+    private void Trim()
+    {
+        while (HeldBytes > _budgetBytes && _recency.Last is { } oldest)
         {
             Remove(oldest.Value.Id);
         }
@@ -52,6 +69,7 @@ internal sealed class DecodedPictureCache(long budgetBytes)
         {
             _recency.Remove(node);
             HeldBytes -= node.Value.Picture.ByteSize;
+            node.Value.Picture.LetGo();
         }
     }
 }

@@ -37,6 +37,23 @@ public sealed class PictureUploadTests : IDisposable
         Assert.Equal(Enumerable.Range(0, sizes.Length / 2).Sum(i => sizes[2 * i] * sizes[(2 * i) + 1] * 4), picture.Levels.Length);
     }
 
+    [Theory]
+    [InlineData(4, 3, 48, 1, true)]
+    [InlineData(4, 3, 48 + 8 + 4, 3, true)]
+    [InlineData(4, 3, 48 + 8, 3, false)]
+    [InlineData(4, 3, 48 + 8 + 4 + 4, 4, false)]
+    [InlineData(4, 3, 0, 0, false)]
+    [InlineData(0, 3, 0, 1, false)]
+    public void A_texture_is_made_only_from_exactly_the_bytes_of_its_levels(int width, int height, int bytes, int levels, bool accepted)
+    {
+        var device = new Backends.Headless.HeadlessGraphicsDevice();
+
+        var made = Record.Exception(() => device.CreateTexture(width, height, new byte[bytes], "t", levels)) is null;
+
+        Assert.Equal(accepted, made);
+        Assert.Equal(accepted ? 1 : 0, device.LiveTextureCount);
+    }
+
     [Fact]
     public void Each_level_averages_the_two_by_two_blocks_of_the_one_above()
     {
@@ -174,6 +191,28 @@ public sealed class PictureUploadTests : IDisposable
         }
 
         Assert.Empty(_device.Uploaded);
+    }
+
+    [Fact]
+    public void A_pixel_array_goes_back_for_reuse_only_when_neither_the_cache_nor_an_upload_holds_it()
+    {
+        // An odd size that no other test decodes, since the spare arrays are shared by every world.
+        var waiting = DecodedPicture.WithMipmaps(13, 7, new byte[13 * 7 * 4]);
+        var other = DecodedPicture.WithMipmaps(13, 7, new byte[13 * 7 * 4]);
+        var cache = new DecodedPictureCache(waiting.ByteSize);
+        cache.Add("waiting", waiting);
+        Assert.True(cache.TryGet("waiting", out _));
+        waiting.Hold();
+
+        cache.Add("other", other);
+        Assert.False(cache.TryGet("waiting", out _));
+        Assert.NotSame(waiting.Levels, PixelBuffers.Rent(waiting.ByteSize));
+
+        waiting.LetGo();
+        Assert.Same(waiting.Levels, PixelBuffers.Rent(waiting.ByteSize));
+        cache.BudgetBytes = 0;
+        Assert.Equal((0, 0L), (cache.Count, cache.HeldBytes));
+        Assert.Same(other.Levels, PixelBuffers.Rent(other.ByteSize));
     }
 
     /// <summary>Takes the time it is told for each upload, and notes what it uploaded in order.</summary>
