@@ -21,6 +21,9 @@ public sealed class AssetLoader : IWorldSystem
 {
     public const long KDefaultPictureCacheBytes = 96L * 1024 * 1024;
 
+    /// <summary>Smaller uploads cost mostly their fixed overhead, and would teach a per-byte rate far too high.</summary>
+    private const long KSmallestTimedUpload = 64 * 1024;
+
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private readonly World _world;
@@ -31,6 +34,7 @@ public sealed class AssetLoader : IWorldSystem
     private readonly List<LoadEntry> _uploads = [];
     private long _requests;
     private double _uploadSecondsPerByte;
+    private bool _firstUploadDone;
 
     public AssetLoader(World world, AssetCatalogue catalogue)
     {
@@ -268,6 +272,7 @@ public sealed class AssetLoader : IWorldSystem
     {
         var spent = TimeSpan.Zero;
         var uploaded = 0;
+        var budgeted = _world.Services.GetOrNull<IGraphicsDevice>()?.UploadsTakeTime != false;
 
         while (_uploads.Count > 0)
         {
@@ -282,7 +287,7 @@ public sealed class AssetLoader : IWorldSystem
             }
 
             var foreseen = TimeSpan.FromSeconds(next.Decoded!.ByteSize * _uploadSecondsPerByte);
-            if (uploaded > 0 && spent + foreseen > UploadBudget)
+            if (budgeted && uploaded > 0 && spent + foreseen > UploadBudget)
             {
                 break;
             }
@@ -293,8 +298,13 @@ public sealed class AssetLoader : IWorldSystem
             var took = Stopwatch.GetElapsedTime(started);
             spent += took;
             uploaded++;
-            var rate = took.TotalSeconds / Math.Max(1, next.Decoded.ByteSize);
-            _uploadSecondsPerByte = _uploadSecondsPerByte == 0 ? rate : (0.7 * _uploadSecondsPerByte) + (0.3 * rate);
+            // The first upload also pays for its code's first run, and would teach a rate far too high.
+            if (next.Decoded.ByteSize >= KSmallestTimedUpload && _firstUploadDone)
+            {
+                var rate = took.TotalSeconds / next.Decoded.ByteSize;
+                _uploadSecondsPerByte = _uploadSecondsPerByte == 0 ? rate : (0.7 * _uploadSecondsPerByte) + (0.3 * rate);
+            }
+            _firstUploadDone = true;
             next.Decoded.LetGo();
             next.Decoded = null;
         }

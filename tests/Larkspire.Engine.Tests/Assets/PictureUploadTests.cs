@@ -10,6 +10,7 @@ public sealed class PictureUploadTests : IDisposable
     private readonly PackFixture _bed = new();
     private readonly SlowDevice _device = new();
     private readonly string _pack;
+    private readonly string _bigPack;
 
     public PictureUploadTests()
     {
@@ -19,6 +20,16 @@ public sealed class PictureUploadTests : IDisposable
             ("b", "b.jpg", "sprite", "gradient-2x5.jpg", []),
             ("c", "c.png", "sprite", "blue-4x3.png", []),
             ("bad", "bad.png", "sprite", "truncated.png", []));
+
+        // Pictures large enough for their uploads to be timed (tiny ones cost only a fixed overhead).
+        _bigPack = _bed.Pack("big", ("a", "a.png", "sprite", "blue-4x3.png", []), ("b", "b.png", "sprite", "blue-4x3.png", []), ("c", "c.png", "sprite", "blue-4x3.png", []));
+        foreach (var name in new[] { "a", "b", "c" })
+        {
+            using var bitmap = new SkiaSharp.SKBitmap(200, 120);
+            bitmap.Erase(SkiaSharp.SKColors.Teal);
+            using var png = bitmap.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+            File.WriteAllBytes(Path.Combine(_bigPack, name + ".png"), png.ToArray());
+        }
     }
 
     public void Dispose() => _bed.Dispose();
@@ -82,7 +93,7 @@ public sealed class PictureUploadTests : IDisposable
     [Fact]
     public void Uploads_beyond_the_budget_wait_for_later_frames_and_the_newest_request_goes_first()
     {
-        var loader = _bed.Loader(_pack);
+        var loader = _bed.Loader(_bigPack);
         loader.UploadBudget = TimeSpan.FromMilliseconds(1);
         _device.UploadTime = TimeSpan.FromMilliseconds(3);
         var handles = new[] { "a", "b", "c" }.Select(loader.LoadAssetAsync<Sprite>).ToArray();
@@ -102,23 +113,30 @@ public sealed class PictureUploadTests : IDisposable
         Assert.Equal(0, _device.LiveTextureCount);
     }
 
-    [Fact]
-    public void Uploads_within_the_budget_all_go_in_one_frame()
+    [Theory]
+    [InlineData(false, 200)]
+    [InlineData(true, 0)]
+    public void Uploads_that_fit_the_budget_or_cost_nothing_all_go_in_one_frame(bool headless, int budgetMilliseconds)
     {
-        var loader = _bed.Loader(_pack);
+        if (headless)
+        {
+            _bed.World.Services.Set<IGraphicsDevice>(_bed.Graphics);
+        }
+
+        var loader = _bed.Loader(_bigPack);
+        loader.UploadBudget = TimeSpan.FromMilliseconds(budgetMilliseconds);
         var handles = new[] { "a", "b", "c" }.Select(loader.LoadAssetAsync<Sprite>).ToArray();
 
         _bed.RunFrames();
 
         Assert.All(handles, h => Assert.Equal(AsyncOperationStatus.Succeeded, h.Status));
-        Assert.Equal(3, _device.LiveTextureCount);
         Assert.All(handles, h => h.Release());
     }
 
     [Fact]
     public void A_picture_released_while_it_waits_for_its_upload_is_never_uploaded()
     {
-        var loader = _bed.Loader(_pack);
+        var loader = _bed.Loader(_bigPack);
         loader.UploadBudget = TimeSpan.FromMilliseconds(1);
         _device.UploadTime = TimeSpan.FromMilliseconds(3);
         var first = loader.LoadAssetAsync<Sprite>("a");

@@ -10,6 +10,8 @@ public sealed class HeadlessGraphicsDevice : IGraphicsDevice
 
     public int LiveTextureCount => _live.Count;
 
+    public bool UploadsTakeTime => false;
+
     public IReadOnlyCollection<HeadlessTexture> LiveTextures => _live;
 
     public ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string debugName, int mipmapCount = 1)
