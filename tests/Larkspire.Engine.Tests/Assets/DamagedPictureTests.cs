@@ -37,6 +37,16 @@ public sealed class DamagedPictureTests
     public void Every_cut_of_a_picture_short_of_its_end_fails_with_invalid_data_in_good_time(string fixture) =>
         AssertEveryCutIsRefusedOrWhole(Fixture(fixture), Enumerable.Range(0, Fixture(fixture).Length));
 
+    [Theory]
+    [InlineData("gradient-2x5.jpg")]
+    [InlineData("blue-4x3.png")]
+    public void Copies_with_bytes_changed_at_random_decode_or_fail_with_invalid_data_in_good_time(string fixture) =>
+        AssertEveryDamagedCopyIsHandled(Fixture(fixture), copies: 400);
+
+    [SharedPageFact]
+    public void Copies_of_a_real_page_picture_with_bytes_changed_at_random_decode_or_fail_with_invalid_data_in_good_time() =>
+        AssertEveryDamagedCopyIsHandled(File.ReadAllBytes(SharedPageFactAttribute.Page), copies: 150);
+
     [SharedPageFact]
     public void Cuts_of_a_real_page_picture_fail_with_invalid_data_in_good_time()
     {
@@ -79,6 +89,28 @@ public sealed class DamagedPictureTests
             .Select(n => (n, outcome: Outcome(file[..n])))
             .Where(c => !c.outcome.StartsWith("refused", StringComparison.Ordinal) && c.outcome != whole)
             .Select(c => $"{c.n} bytes: {c.outcome}")));
+        Assert.True(wrong.Length == 0, wrong);
+    }
+
+    /// <summary>Seeded, so a failure names a copy that can be made again: each copy has 1 to 8 bytes set at random, mostly in the headers.</summary>
+    private static void AssertEveryDamagedCopyIsHandled(byte[] file, int copies)
+    {
+        var random = new Random(2024);
+        var damaged = Enumerable.Range(0, copies).Select(copy =>
+        {
+            var bytes = (byte[])file.Clone();
+            for (var i = random.Next(1, 9); i > 0; i--)
+            {
+                bytes[random.Next(random.Next(2) == 0 ? Math.Min(bytes.Length, 600) : bytes.Length)] = (byte)random.Next(256);
+            }
+
+            return (copy, bytes);
+        }).ToArray();
+
+        var wrong = Guarded(() => string.Join("; ", damaged
+            .Select(d => (d.copy, outcome: Outcome(d.bytes)))
+            .Where(c => !c.outcome.StartsWith("refused", StringComparison.Ordinal) && !c.outcome.StartsWith("decoded", StringComparison.Ordinal))
+            .Select(c => $"copy {c.copy}: {c.outcome}")));
         Assert.True(wrong.Length == 0, wrong);
     }
 
