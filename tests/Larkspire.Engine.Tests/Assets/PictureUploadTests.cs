@@ -233,6 +233,42 @@ public sealed class PictureUploadTests : IDisposable
         Assert.Same(other.Levels, PixelBuffers.Rent(other.ByteSize));
     }
 
+    [Fact]
+    public void A_cached_picture_on_its_way_to_the_device_keeps_its_pixels_while_other_pictures_decode()
+    {
+        // An odd size that no other test decodes, since the spare arrays are shared by every world.
+        var pack = _bed.Pack("colours", ("red", "red.png", "sprite", "blue-4x3.png", []), ("green", "green.png", "sprite", "blue-4x3.png", []), ("note", "note.txt", "text", "text:hi", []));
+        WriteSolidPng(Path.Combine(pack, "red.png"), 37, 23, SkiaSharp.SKColors.Red);
+        WriteSolidPng(Path.Combine(pack, "green.png"), 37, 23, SkiaSharp.SKColors.Lime);
+        var loader = _bed.Loader(pack);
+        var first = loader.LoadAssetAsync<Sprite>("red");
+        _bed.RunFrames();
+        first.Release();
+        loader.PictureCacheBytes = DecodedPicture.WithMipmaps(37, 23, new byte[37 * 23 * 4]).ByteSize;
+
+        // The red picture comes back from the cache; in the same frame, before its upload, a green one of the
+        // same size is decoded.
+        var again = loader.LoadAssetAsync<Sprite>("red");
+        var note = loader.LoadAssetAsync<TextAsset>("note");
+        AssetHandle<Sprite>? green = null;
+        note.Completed += _ => green = loader.LoadAssetAsync<Sprite>("green");
+        _bed.RunFrames(2);
+
+        Assert.Equal(["red 255,0,0", "red 255,0,0", "green 0,255,0"], _device.Colours);
+        foreach (var handle in new AssetHandle[] { again, note, green! })
+        {
+            handle.Release();
+        }
+    }
+
+    private static void WriteSolidPng(string path, int width, int height, SkiaSharp.SKColor colour)
+    {
+        using var bitmap = new SkiaSharp.SKBitmap(width, height);
+        bitmap.Erase(colour);
+        using var png = bitmap.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+        File.WriteAllBytes(path, png.ToArray());
+    }
+
     /// <summary>Takes the time it is told for each upload, and notes what it uploaded in order.</summary>
     private sealed class SlowDevice : IGraphicsDevice
     {
@@ -241,6 +277,9 @@ public sealed class PictureUploadTests : IDisposable
         public TimeSpan UploadTime { get; set; }
 
         public List<string> Uploaded { get; } = [];
+
+        /// <summary>Each upload's name and the colour of its first pixel.</summary>
+        public List<string> Colours { get; } = [];
 
         public int LiveTextureCount => _inner.LiveTextureCount;
 
@@ -252,6 +291,7 @@ public sealed class PictureUploadTests : IDisposable
             }
 
             Uploaded.Add(debugName);
+            Colours.Add($"{debugName} {rgba[0]},{rgba[1]},{rgba[2]}");
             return _inner.CreateTexture(width, height, rgba, debugName, mipmapCount);
         }
 
