@@ -270,6 +270,11 @@ public sealed class AssetLoader : IWorldSystem
     /// </summary>
     void IWorldSystem.EarlyUpdate(World world)
     {
+        if (_uploads.Count == 0)
+        {
+            return;
+        }
+
         var spent = TimeSpan.Zero;
         var uploaded = 0;
         var budgeted = _world.Services.GetOrNull<IGraphicsDevice>()?.UploadsTakeTime != false;
