@@ -167,10 +167,13 @@ internal static class PageTurnBenchmark
         scene.bookPageChanged += Shown;
         var start = Stopwatch.GetTimestamp();
         press();
+
+        // In the app a press is handled inside a frame, so what it does counts towards that frame's work.
+        var pressWork = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         var frames = 0;
         while (!shown || !OnScreen(scene))
         {
-            turns.Work.Add(probe.Frame(host));
+            turns.Work.Add(probe.Frame(host) + (frames == 0 ? pressWork : 0));
             frames++;
         }
 
