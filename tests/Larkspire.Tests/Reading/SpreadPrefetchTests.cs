@@ -61,5 +61,6 @@ public sealed class SpreadPrefetchTests
 
         Assert.Equal(handles, bed.Loader.LiveHandleCount);
         Assert.Equal(textures, bed.Host.Graphics.LiveTextureCount);
+        Assert.False(bed.LogContains(LogLevel.Error, "released more than once"));
     }
 }
