@@ -314,6 +314,12 @@ public sealed class AssetLoader : IWorldSystem
             next.Decoded.LetGo();
             next.Decoded = null;
         }
+
+        // Pictures left for the next frame must get one, even in a window that would otherwise rest.
+        if (_uploads.Count > 0)
+        {
+            world.Motion.KeepMoving();
+        }
     }
 
     private void Upload(LoadEntry entry, DecodedPicture picture)
