@@ -16,8 +16,8 @@ namespace Larkspire.Reading;
 /// </summary>
 public sealed class BookController
 {
-    public const float KPictureAspectRatio = PackPageAspects.Square;
-    public const float KNovelAspectRatio = PackPageAspects.Portrait;
+    public const float KPictureAspectRatio = PackPageRatios.Square;
+    public const float KNovelAspectRatio = PackPageRatios.Portrait;
 
     public readonly BookScene BookScene;
 
