@@ -165,8 +165,8 @@ public sealed class ExpansionCheckTests : IDisposable
 
         bed.Until(() => bed.Shows(KDownloadNeeded), "the download-needed panel");
         bed.Host.ClickText("Download Now");
-        bed.Until(() => bed.Checker?.downloadingResourcesPanel?.progressText?.Text.Contains('%') == true, "the progress to show");
-        Assert.Contains("MB of", bed.Checker!.downloadingResourcesPanel!.progressText!.Text, StringComparison.Ordinal);
+        bed.Until(() => _server.Requests.Contains(archive), "the first request");
+        bed.Until(() => bed.Shows($"MB of {_pack.Archive.Length / 1e6:0.0} MB ("), "the progress to show");
         bed.Host.ClickText("Download Now");
         bed.Until(() => _server.Requests.Count(r => r == archive) == 2, "the second request");
         hold.SetResult();
