@@ -114,10 +114,17 @@ public static class ExpansionSceneBuilder
     private static DownloadingResourcesPanel BuildDownloading(GameObject card)
     {
         var obj = new GameObject("DownloadingResourcesPanel", card);
-        obj.Transform.Place(new Vector2(0.5f, 0), new Vector2(CardSize.X - (2 * Theme.Theme.KSpaceXl), 64), new Vector2(0, 300), new Vector2(0.5f, 0));
+        obj.Transform.Place(new Vector2(0.5f, 0), new Vector2(CardSize.X - (2 * Theme.Theme.KSpaceXl), 64), new Vector2(0, 280), new Vector2(0.5f, 0));
 
-        var ring = new GameObject("LoadingBar", obj);
-        ring.Transform.Place(new Vector2(0, 0.5f), new Vector2(56, 56), new Vector2(28, 0));
+        var tile = new GameObject("LoadingTile", obj);
+        tile.Transform.Place(new Vector2(0, 0.5f), new Vector2(56, 56), new Vector2(28, 0));
+        tile.AddComponent<Image>(i =>
+        {
+            i.Color = Theme.Theme.SurfaceSunken;
+            i.CornerRadius = 16;
+        });
+        var ring = new GameObject("LoadingBar", tile);
+        ring.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(28, 28));
         var loadingBar = ring.AddComponent<Image>(i =>
         {
             i.Color = Theme.Theme.AccentWarm;
@@ -158,11 +165,11 @@ public static class ExpansionSceneBuilder
 
     private static DownloadCompletePanel BuildComplete(GameObject parent)
     {
-        var card = BuildCard(parent, "DownloadCompletePanel");
+        var card = BuildCard(parent, "DownloadCompletePanel", 340);
         AddTitle(card, "The books are here");
-        var status = AddStatus(card, 200);
+        var status = AddStatus(card, 100);
         var start = PopupFrame.AddButton(card, "StartButton", "Start", new Vector2(0.5f, 0), new Vector2(300, Theme.Theme.KTapTarget), Theme.Theme.Accent);
-        start.Transform.AnchoredPosition = new Vector2(0, CardSize.Y - 70);
+        start.Transform.AnchoredPosition = new Vector2(0, 250);
         return card.AddComponent<DownloadCompletePanel>(p =>
         {
             p.startApplicationButton = start;
@@ -202,10 +209,10 @@ public static class ExpansionSceneBuilder
         });
     }
 
-    private static GameObject BuildCard(GameObject parent, string name)
+    private static GameObject BuildCard(GameObject parent, string name, float? height = null)
     {
         var card = new GameObject(name, parent);
-        card.Transform.Place(new Vector2(0.5f, 0.5f), CardSize, new Vector2(0, -60));
+        card.Transform.Place(new Vector2(0.5f, 0.5f), CardSize with { Y = height ?? CardSize.Y }, new Vector2(0, -60));
         UiBuild.AddRoundedFace(card, Theme.Theme.Surface, Theme.Theme.KCornerRadius, Theme.Theme.Shadow, new Vector2(0, 8), 24);
         return card;
     }
