@@ -26,11 +26,19 @@ public sealed class ExpansionCheckTests : IDisposable
         Assert.Empty(_server.Requests);
     }
 
-    [Fact]
-    public void A_required_pack_already_installed_goes_straight_on_without_a_panel()
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void A_required_pack_already_installed_or_a_pack_not_required_goes_straight_on_without_a_panel(bool required, bool installed)
     {
-        ServeIndexAndArchive();
-        using var bed = new ExpansionBed(_server.Address(KIndex), prepare: data => Unzip(_pack.Archive, Path.Combine(data, ContentPackFolders.DataPacks, _pack.Name)));
+        Serve(_server, _pack, _pack.Index(required: required));
+        using var bed = new ExpansionBed(_server.Address(KIndex), prepare: data =>
+        {
+            if (installed)
+            {
+                Unzip(_pack.Archive, Path.Combine(data, ContentPackFolders.DataPacks, _pack.Name));
+            }
+        });
 
         var panelSeen = false;
         bed.Until(() => (panelSeen |= bed.Shows("Download")) || bed.World.Scenes.IsLoaded(SceneNames.Start), "the start scene");
