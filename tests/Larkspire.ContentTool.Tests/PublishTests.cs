@@ -1,4 +1,9 @@
+using System.Diagnostics;
+using Larkspire.Catalogue;
+using Larkspire.Engine.Hosting;
 using Larkspire.Expansion;
+using Larkspire.Settings;
+using Larkspire.Tests.Expansion;
 
 namespace Larkspire.ContentTool.Tests;
 
@@ -71,6 +76,45 @@ public sealed class PublishTests : IDisposable
 
         Assert.Equal(ContentToolApp.ToolFailed, run.ExitCode);
         Assert.Contains("--out DIR", run.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Published_packs_served_over_http_are_fetched_by_the_app_and_their_books_are_in_its_library()
+    {
+        var site = _temp.Combine("site");
+        Assert.Equal(0, ToolRun.Of("publish", ValidateTests.WritePack(_temp.Combine("class-books"), (_, _, _) => { }), "--out", site).ExitCode);
+        using var server = new ContentServer();
+        foreach (var file in Directory.GetFiles(site))
+        {
+            server.Serve(Path.GetFileName(file), File.ReadAllBytes(file));
+        }
+
+        var data = Directory.CreateDirectory(_temp.Combine("data")).FullName;
+        File.WriteAllText(Path.Combine(data, AppSettings.KFileName), $$"""{ "contentIndex": "{{server.Address("index.json")}}" }""");
+        using var host = new HeadlessHost(HostOptions.Default with { DataDirectory = data });
+        host.World.Logger.WriteToConsole = false;
+        AppSetup.Configure(host);
+        host.Start();
+
+        RunUntil(host, () => host.Steps.FindText("Download Now") is not null, "the download-needed panel");
+        host.ClickText("Download Now");
+        RunUntil(host, () => host.Steps.FindText("The books are here") is not null, "the download-complete panel");
+        host.ClickText("Start");
+        RunUntil(host, () => RepositoryManager.BookRepository?.IsReady() == true, "the library");
+
+        Assert.Contains(RepositoryManager.BookRepository!.GetAllBooks(), b => b.Id == "xen");
+        Assert.True(File.Exists(Path.Combine(data, "packs", "class-books", "catalogue.json")));
+    }
+
+    private static void RunUntil(HeadlessHost host, Func<bool> condition, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), $"Gave up waiting for {what}");
+            host.RunFrame();
+            Thread.Sleep(1);
+        }
     }
 
     private static string[] Listing(string folder) =>
