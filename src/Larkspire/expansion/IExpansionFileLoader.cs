@@ -24,8 +24,3 @@ public interface IExpansionFileLoader
     /// <summary>A frame-stepped routine for the caller to run: fetches what is missing, then raises one of the events.</summary>
     IEnumerator DownloadFiles();
 }
-
-public readonly record struct DownloadProgress(long Done, long Total)
-{
-    public float Fraction => Total <= 0 ? 0f : Math.Clamp((float)((double)Done / Total), 0f, 1f);
-}
