@@ -12,7 +12,7 @@ public sealed class PackArchiveTests
     {
         { "climbs out", "../outside.txt", false },
         { "climbs out from inside a folder", "books/../../outside.txt", false },
-        { "absolute", "/tmp/outside.txt", false },
+        { "absolute", "/outside.txt", false },
         { "with a backslash", "books\\..\\..\\outside.txt", false },
         { "with a drive", "C:/outside.txt", false },
         { "a link", "books/link", true },
