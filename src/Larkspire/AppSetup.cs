@@ -1,10 +1,12 @@
 using Larkspire.Audio;
 using Larkspire.Catalogue;
+using Larkspire.Expansion;
 using Larkspire.Engine.Hosting;
 using Larkspire.Frame;
 using Larkspire.Profiles;
 using Larkspire.Library;
 using Larkspire.Reading;
+using Larkspire.Settings;
 using Larkspire.Start;
 using Larkspire.UI;
 
@@ -18,6 +20,8 @@ internal static class AppSetup
     public static void Configure(Host host)
     {
         host.Background = Theme.Theme.Background;
+        var settings = AppSettings.Read(host.DataFolder.Path);
+        host.World.Services.Set(settings);
         host.World.Services.Set(new ProfileStorage(host.DataFolder.Path, TimeProvider.System));
         CatalogueLoad.Start(host.World, ContentPackFolders.Find(AppContext.BaseDirectory, host.DataFolder.Path));
         StartSceneBuilder.Register(host.World.Scenes);
@@ -26,7 +30,7 @@ internal static class AppSetup
         AudioSceneBuilder.Register(host.World.Scenes);
         ProfileScenesBuilder.Register(host.World.Scenes);
         ShelfSceneBuilder.Register(host.World.Scenes);
-        host.StartScene = SceneNames.Start;
+        host.StartScene = ExpansionSceneBuilder.Register(host.World.Scenes, settings, SceneNames.Start);
         OpenBookDeepLink.Schedule(host);
     }
 }
