@@ -14,7 +14,7 @@ public static class FuzzTargets
 {
     private const string KParentName = "kim";
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
-    private static readonly string PackFolder = Directory.CreateTempSubdirectory("fuzz-pack-").FullName;
+    private static readonly Lazy<string> PackFolder = new(MakePackFolder);
 
     public static IReadOnlyList<FuzzTarget> All { get; } =
     [
@@ -74,9 +74,18 @@ public static class FuzzTargets
     private static void Catalogue(byte[] input)
     {
         QuietWorld.Use();
-        File.WriteAllBytes(Path.Combine(PackFolder, PackFormat.CatalogueFileName), input);
-        new AssetCatalogue().AddPack(PackFolder);
-        PackReader.ReadCatalogue(PackFolder);
+        var folder = PackFolder.Value;
+        File.WriteAllBytes(Path.Combine(folder, PackFormat.CatalogueFileName), input);
+        new AssetCatalogue().AddPack(folder);
+        PackReader.ReadCatalogue(folder);
+    }
+
+    /// <summary>A folder for the catalogue under test, removed when the process ends (a fuzzer restarts it often).</summary>
+    private static string MakePackFolder()
+    {
+        var folder = Directory.CreateTempSubdirectory("fuzz-pack-").FullName;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Directory.Delete(folder, recursive: true);
+        return folder;
     }
 
     private static void Picture(byte[] input)

@@ -3,7 +3,7 @@ using SharpFuzz;
 namespace Larkspire.Fuzz;
 
 /// <summary>
-/// <c>Larkspire.Fuzz TARGET</c> runs one target under afl-fuzz (in persistent mode, the input on standard input);
+/// <c>Larkspire.Fuzz TARGET</c> runs one target under afl-fuzz;
 /// <c>Larkspire.Fuzz TARGET FILE...</c> runs files through it once each, as when checking what a fuzzer found;
 /// <c>Larkspire.Fuzz --list</c> names the targets.
 /// </summary>
@@ -29,7 +29,9 @@ public static class Program
 
         if (args.Length == 1)
         {
-            Fuzzer.Run(stream =>
+            // Out of process: an input that kills the process or hangs costs afl-fuzz a restart of the child
+            // that runs the inputs, not its fork server.
+            Fuzzer.OutOfProcess.Run(stream =>
             {
                 using var buffer = new MemoryStream();
                 stream.CopyTo(buffer);
