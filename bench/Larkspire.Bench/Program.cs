@@ -4,8 +4,11 @@ using Larkspire.Bench.Catalogue;
 var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)
 {
     ["catalogue"] = CatalogueBenchmarks.Run,
+    ["listening"] = Larkspire.Bench.Listening.ListeningBenchmark.Run,
     ["reading"] = Larkspire.Bench.Reading.PageTurnBenchmark.Run,
     ["transitions"] = Larkspire.Bench.Frame.TransitionBenchmark.Run,
+    ["profiles-crash"] = Larkspire.Bench.Profiles.ProfileCrashBenchmark.Run,
+    ["book-rounds"] = Larkspire.Bench.BookRounds.BookRoundsBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

@@ -13,6 +13,7 @@ public sealed class PackWriter
     private readonly Dictionary<string, PackEntry> _entries = new(StringComparer.Ordinal);
     private readonly List<PackEntry> _order = [];
     private readonly List<(string Book, PackKeyUse Use)> _keyUses = [];
+    private PackRoot? _root;
 
     public PackWriter(string packFolder)
     {
@@ -134,7 +135,10 @@ public sealed class PackWriter
             throw new PackFormatException($"Entry \"{key}\": the kind \"{kind}\" is not one of {string.Join(", ", PackKinds.All)}");
         }
 
-        if (!PackPaths.TryResolve(Folder, file, out fullPath, out var reason))
+        _root ??= PackPaths.TryOpenRoot(Folder, out var root, out var rootReason)
+            ? root
+            : throw new PackFormatException($"Entry \"{key}\": {rootReason}");
+        if (!PackPaths.TryResolve(_root, file, out fullPath, out var reason))
         {
             throw new PackFormatException($"Entry \"{key}\": {reason}");
         }

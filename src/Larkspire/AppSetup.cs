@@ -1,5 +1,5 @@
+using Larkspire.Audio;
 using Larkspire.Catalogue;
-using Larkspire.Engine.Assets;
 using Larkspire.Engine.Hosting;
 using Larkspire.Engine.Hosting.Fonts;
 using Larkspire.Engine.Platform;
@@ -31,10 +31,11 @@ internal static class AppSetup
     {
         host.Background = Theme.Theme.Background;
         host.World.Services.Set(new ProfileStorage(host.DataFolder.Path, TimeProvider.System));
-        AssetLoader.Install(host.World, AssetCatalogue.FromPacks(ContentPackFolders.Find(AppContext.BaseDirectory, host.DataFolder.Path)));
+        CatalogueLoad.Start(host.World, ContentPackFolders.Find(AppContext.BaseDirectory, host.DataFolder.Path));
         StartSceneBuilder.Register(host.World.Scenes);
         TransitionScenes.Register(host.World.Scenes);
         BookSceneBuilder.Register(host.World.Scenes);
+        AudioSceneBuilder.Register(host.World.Scenes);
         ShelfSceneBuilder.Register(host.World.Scenes);
         host.StartScene = SceneNames.Start;
         OpenBookDeepLink.Schedule(host);

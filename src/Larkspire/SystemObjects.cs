@@ -47,6 +47,7 @@ public static class SystemObjects
             m.CustomContent = content;
             m.Backdrop = backdrop;
             m.DefaultPopup = DefaultPopup.CreateTemplate(withOkay: true, withVersion: false);
+            m.ParentLockPopup = ParentLockPopup.CreateTemplate();
         });
         return root;
     }

@@ -40,7 +40,7 @@ internal static class CatalogueLoadBenchmark
             using var world = new World(deterministic: deterministic);
             world.Logger.WriteToConsole = false;
             world.MakeCurrent();
-            AssetLoader.Install(world, AssetCatalogue.FromPacks([pack]));
+            AssetLoader.Install(world, AssetCatalogue.FromPacks(ContentPackFormat.Instance, [pack]));
             var repository = new ScriptableBookRepository();
             repository.Init();
             while (!repository.IsReady())

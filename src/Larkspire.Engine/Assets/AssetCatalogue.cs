@@ -1,25 +1,28 @@
-using System.Text.Json;
 using Larkspire.Engine.Core;
 
 namespace Larkspire.Engine.Assets;
 
 /// <summary>
 /// Every asset the app can load: keys mapped to files, kinds and labels, merged from the catalogues of one or
-/// more pack folders. Packs are read in the order given; a key that an earlier pack already uses keeps its first
-/// entry. An unusable entry (empty key, unknown kind, a file name that leads outside its pack, a key used twice)
-/// is left out with a logged error and the rest of its pack stays usable.
+/// more pack folders read through an <see cref="IAssetPackFormat"/>. Packs are merged in the order given; a key
+/// that an earlier pack already uses keeps its first entry. A pack the format refuses adds nothing, and the
+/// entries it left out are reported; the rest stays usable.
 /// </summary>
 public sealed class AssetCatalogue
 {
-    /// <summary>The name of a pack's catalogue file, in the pack's folder.</summary>
-    public const string KFileName = "catalogue.json";
-
-    /// <summary>The newest catalogue format this engine reads.</summary>
-    public const int KFormat = 1;
-
     private readonly Dictionary<string, ResourceLocation> _byKey = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<ResourceLocation>> _byLabel = new(StringComparer.Ordinal);
     private readonly List<ResourceLocation> _ordered = [];
     private readonly List<string> _packs = [];
+    private readonly List<LogEntry> _problems = [];
+
+    private AssetCatalogue(IAssetPackFormat format)
+    {
+        Format = format;
+    }
+
+    /// <summary>The format the packs were read with; the loader opens their files through it.</summary>
+    public IAssetPackFormat Format { get; }
 
     /// <summary>Locations in pack order, then catalogue order.</summary>
     public IReadOnlyList<ResourceLocation> Locations => _ordered;
@@ -27,88 +30,42 @@ public sealed class AssetCatalogue
     /// <summary>The full paths of the packs that were read.</summary>
     public IReadOnlyList<string> Packs => _packs;
 
-    public static AssetCatalogue FromPacks(IEnumerable<string> packFolders)
+    /// <summary>What reading found wrong, in the order found; <see cref="LogProblems"/> writes them to the log.</summary>
+    public IReadOnlyList<LogEntry> Problems => _problems;
+
+    /// <summary>A catalogue of no pack, for the time before the packs are read.</summary>
+    public static AssetCatalogue Empty(IAssetPackFormat format) => new(format);
+
+    /// <summary>
+    /// Reads and merges the packs. It logs nothing, so it may run off the main thread; log <see cref="Problems"/>
+    /// on the main thread once it is done.
+    /// </summary>
+    public static AssetCatalogue Read(IAssetPackFormat format, IEnumerable<string> packFolders)
     {
-        var catalogue = new AssetCatalogue();
+        var catalogue = new AssetCatalogue(format);
         foreach (var folder in packFolders)
         {
-            catalogue.AddPack(folder);
+            catalogue.Add(format.Read(Path.GetFullPath(folder)));
         }
 
         return catalogue;
     }
 
-    /// <summary>
-    /// The pack folders directly inside <paramref name="folder"/> (those with a catalogue file), ordered by name so
-    /// every run merges them the same way; none when the folder is missing or unreadable.
-    /// </summary>
-    public static IReadOnlyList<string> PackFoldersIn(string folder)
+    /// <summary>Reads and merges the packs on this thread and logs what was wrong.</summary>
+    public static AssetCatalogue FromPacks(IAssetPackFormat format, IEnumerable<string> packFolders)
     {
-        try
-        {
-            return Directory.Exists(folder)
-                ? [.. Directory.GetDirectories(folder).Where(d => File.Exists(Path.Combine(d, KFileName))).Order(StringComparer.Ordinal)]
-                : [];
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Cannot look for content packs in {folder}: {e.Message}");
-            return [];
-        }
+        var catalogue = Read(format, packFolders);
+        catalogue.LogProblems();
+        return catalogue;
     }
 
-    /// <summary>Reads the catalogue of one more pack folder; false, with a logged error, when it cannot be read at all.</summary>
-    public bool AddPack(string packFolder)
+    /// <summary>Writes <see cref="Problems"/> to the log of the world running on this thread.</summary>
+    public void LogProblems()
     {
-        var folder = Path.GetFullPath(packFolder);
-        var path = Path.Combine(folder, KFileName);
-        byte[] bytes;
-        try
+        foreach (var problem in _problems)
         {
-            bytes = File.ReadAllBytes(path);
+            Log.Current.Write(problem.Level, problem.Message);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"The content pack {folder} cannot be read: {e.Message}");
-            return false;
-        }
-
-        CatalogueFile? file;
-        try
-        {
-            file = JsonSerializer.Deserialize(bytes, CatalogueJsonContext.Default.CatalogueFile);
-        }
-        catch (JsonException e)
-        {
-            Log.Error($"The catalogue {path} is not valid JSON: {e.Message}");
-            return false;
-        }
-
-        if (file is null)
-        {
-            Log.Error($"The catalogue {path} is empty");
-            return false;
-        }
-
-        if (file.Format is < 1 or > KFormat)
-        {
-            Log.Error($"The catalogue {path} has format {file.Format}; this version reads formats 1 to {KFormat}");
-            return false;
-        }
-
-        _packs.Add(folder);
-        var keysOfPack = new HashSet<string>(StringComparer.Ordinal);
-        var entries = file.Entries ?? [];
-        for (var i = 0; i < entries.Count; i++)
-        {
-            if (Check(entries[i], i, folder, keysOfPack, path) is { } location)
-            {
-                _byKey.Add(location.Key, location);
-                _ordered.Add(location);
-            }
-        }
-
-        return true;
     }
 
     public bool Contains(string? key) => key is not null && _byKey.ContainsKey(key);
@@ -126,42 +83,42 @@ public sealed class AssetCatalogue
     }
 
     /// <summary>Every location carrying <paramref name="label"/>, in pack order, then catalogue order.</summary>
-    public IReadOnlyList<ResourceLocation> LocationsWithLabel(string label) => [.. _ordered.Where(l => l.HasLabel(label))];
+    public IReadOnlyList<ResourceLocation> LocationsWithLabel(string label) =>
+        _byLabel.TryGetValue(label, out var found) ? found.ToArray() : [];
 
-    private ResourceLocation? Check(CatalogueFileEntry? entry, int index, string folder, HashSet<string> keysOfPack, string path)
+    private void Add(AssetPackListing pack)
     {
-        if (entry is null || string.IsNullOrWhiteSpace(entry.Key) || entry.Key.Any(char.IsControl))
+        if (!pack.IsReadable)
         {
-            Log.Error($"{path}: entries[{index}] has an empty or unprintable key; it is left out");
-            return null;
+            _problems.AddRange(pack.Problems.Select(p => new LogEntry(LogLevel.Error, $"The content pack {pack.Folder} is not used: {p}")));
+            return;
         }
 
-        var where = $"{path}: the entry \"{entry.Key}\"";
-        if (!AssetKinds.IsKnown(entry.Kind))
+        _packs.Add(pack.Folder);
+        _problems.AddRange(pack.Problems.Select(p => new LogEntry(LogLevel.Error, p)));
+        _byKey.EnsureCapacity(_byKey.Count + pack.Locations.Count);
+        _ordered.EnsureCapacity(_ordered.Count + pack.Locations.Count);
+        foreach (var location in pack.Locations)
         {
-            Log.Error($"{where} has kind \"{entry.Kind}\", not one of {string.Join(", ", AssetKinds.All)}; it is left out");
-            return null;
-        }
+            if (!_byKey.TryAdd(location.Key, location))
+            {
+                var earlier = _byKey[location.Key];
+                _problems.Add(new LogEntry(
+                    LogLevel.Warning,
+                    $"{pack.Folder}: the entry \"{location.Key}\" is already given by the pack {earlier.PackFolder}; that one is used"));
+                continue;
+            }
 
-        if (!PackFilePath.TryResolve(folder, entry.File, out _, out var reason))
-        {
-            Log.Error($"{where}: {reason}; it is left out");
-            return null;
-        }
+            _ordered.Add(location);
+            foreach (var label in location.Labels)
+            {
+                if (!_byLabel.TryGetValue(label, out var withLabel))
+                {
+                    _byLabel.Add(label, withLabel = []);
+                }
 
-        if (!keysOfPack.Add(entry.Key))
-        {
-            Log.Error($"{where} appears more than once; only the first is used");
-            return null;
+                withLabel.Add(location);
+            }
         }
-
-        if (_byKey.TryGetValue(entry.Key, out var earlier))
-        {
-            Log.Warning($"{where} is already given by the pack {earlier.PackFolder}; that one is used");
-            return null;
-        }
-
-        var labels = (entry.Labels ?? []).Where(l => !string.IsNullOrWhiteSpace(l)).Select(l => l!).Distinct(StringComparer.Ordinal).ToArray();
-        return new ResourceLocation(entry.Key, entry.Kind!, entry.File!, folder, labels);
     }
 }

@@ -1,6 +1,6 @@
 namespace Larkspire.Engine.Assets;
 
-/// <summary>The kinds a catalogue entry may give its asset.</summary>
+/// <summary>The kinds of asset the loader tells apart; a pack format maps what its files say onto these.</summary>
 public static class AssetKinds
 {
     public const string Sprite = "sprite";
@@ -8,9 +8,9 @@ public static class AssetKinds
     public const string Text = "text";
 
     /// <summary>A record the app reads from JSON text with a reader it registers.</summary>
-    public const string Book = "book";
+    public const string Record = "record";
 
-    public static IReadOnlyList<string> All { get; } = [Sprite, Audio, Text, Book];
+    public static IReadOnlyList<string> All { get; } = [Sprite, Audio, Text, Record];
 
-    public static bool IsKnown(string? kind) => kind is Sprite or Audio or Text or Book;
+    public static bool IsKnown(string? kind) => kind is Sprite or Audio or Text or Record;
 }

@@ -129,7 +129,7 @@ public sealed class AssetLoader
         }
         else if (type == typeof(TextAsset))
         {
-            accepted = [AssetKinds.Text, AssetKinds.Book];
+            accepted = [AssetKinds.Text, AssetKinds.Record];
         }
         else if (_readers.TryGetValue(type, out var reader))
         {
@@ -148,16 +148,17 @@ public sealed class AssetLoader
         var location = entry.Location;
         var type = entry.Type;
         var reader = _readers.GetValueOrDefault(type).Read;
+        var format = Catalogue.Format;
         _world.Background.Run(
-            () => ReadAndDecode(location, type, reader),
+            () => ReadAndDecode(format, location, type, reader),
             decoded => Loaded(entry, decoded),
             error => Completed(entry, null, Describe(error)));
     }
 
     /// <summary>Runs off the main thread: touches nothing but the file and the decoders.</summary>
-    private static object ReadAndDecode(ResourceLocation location, Type type, Func<TextAsset, object>? reader)
+    private static object ReadAndDecode(IAssetPackFormat format, ResourceLocation location, Type type, Func<TextAsset, object>? reader)
     {
-        if (!PackFilePath.TryResolve(location.PackFolder, location.File, out var path, out var reason))
+        if (!format.TryResolve(location, out var path, out var reason))
         {
             throw new UnauthorizedAccessException(reason);
         }

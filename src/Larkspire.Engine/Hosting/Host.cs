@@ -43,6 +43,7 @@ public abstract class Host : IDisposable
         World.Services.Set(Preferences);
         World.Services.Set(quit);
         World.Services.Set(_screen);
+        World.Services.Set(new RandomSource(deterministic ? RandomSource.KDeterministicSeed : null));
         Steps = new AutomationSteps(this);
     }
 

@@ -12,7 +12,7 @@ public static class BookAssetReaders
 {
     public static void Register(AssetLoader loader, MainThreadQueue mainThread)
     {
-        loader.RegisterReader(text => ReadBook(text, mainThread), AssetKinds.Book);
+        loader.RegisterReader(text => ReadBook(text, mainThread), AssetKinds.Record);
         loader.RegisterReader(ReadRepository, AssetKinds.Text);
     }
 

@@ -21,6 +21,8 @@ public sealed class RepositoryManager : Singleton<RepositoryManager>
 
     private BaseBookRepository? currentRepo;
 
+    private CatalogueLoad? _pendingCatalogue;
+
     /// <summary>Raised once the repository object has loaded, before its catalogue load starts.</summary>
     public event OnRepositoriesCreated? onRepositoriesCreated;
 
@@ -43,17 +45,62 @@ public sealed class RepositoryManager : Singleton<RepositoryManager>
             return;
         }
 
-        var loader = World.Services.Get<AssetLoader>();
-        BookAssetReaders.Register(loader, World.MainThread);
-        var load = bookBookRepository.LoadAssetAsync(loader);
         World.DontDestroyOnLoad(GameObject);
+        if (World.Services.TryGet<AssetLoader>(out var loader))
+        {
+            LoadRepository(loader, bookBookRepository);
+        }
+        else if (World.Services.TryGet<CatalogueLoad>(out var pending))
+        {
+            _pendingCatalogue = pending;
+            pending.Loaded += OnCatalogueLoaded;
+        }
+        else
+        {
+            Log.Error("There is no asset loader and no catalogue being read; the library stays empty");
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        StopWaitingForCatalogue();
+        if (IsRegisteredInstance && bookBookRepository?.OperationHandle is { } handle && handle.IsValid())
+        {
+            bookBookRepository.ReleaseAsset();
+        }
+
+        base.OnDestroyed();
+    }
+
+    private void OnCatalogueLoaded()
+    {
+        StopWaitingForCatalogue();
+        if (bookBookRepository is not null)
+        {
+            LoadRepository(World.Services.Get<AssetLoader>(), bookBookRepository);
+        }
+    }
+
+    private void StopWaitingForCatalogue()
+    {
+        if (_pendingCatalogue is not null)
+        {
+            _pendingCatalogue.Loaded -= OnCatalogueLoaded;
+            _pendingCatalogue = null;
+        }
+    }
+
+    private void LoadRepository(AssetLoader loader, AssetReferenceBookRepository reference)
+    {
+        BookAssetReaders.Register(loader, World.MainThread);
+        var load = reference.LoadAssetAsync(loader);
         load.Completed += loaded =>
         {
             var repository = loaded.Result;
             if (repository is null)
             {
                 // Without its settings the library would wait for ever; books labelled the usual way still load.
-                Log.Error($"The book repository \"{bookBookRepository.AssetKey}\" could not be loaded; looking for books labelled \"{PackFormat.BooksLabel}\" instead");
+                Log.Error($"The book repository \"{reference.AssetKey}\" could not be loaded; looking for books labelled \"{PackFormat.BooksLabel}\" instead");
                 repository = new ScriptableBookRepository();
             }
 
@@ -62,15 +109,5 @@ public sealed class RepositoryManager : Singleton<RepositoryManager>
             onRepositoriesCreated?.Invoke();
             UpdateRepository();
         };
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (IsRegisteredInstance && bookBookRepository?.OperationHandle is { } handle && handle.IsValid())
-        {
-            bookBookRepository.ReleaseAsset();
-        }
-
-        base.OnDestroyed();
     }
 }

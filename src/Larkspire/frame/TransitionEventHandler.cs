@@ -55,6 +55,8 @@ public sealed class TransitionEventHandler : Component
         }
     }
 
+    protected override void OnDestroyed() => GameManager.Instance?.OverlayGone(this);
+
     protected override void OnUpdate()
     {
         if (_Animator is null)
@@ -68,30 +70,26 @@ public sealed class TransitionEventHandler : Component
     }
 
     /// <summary>
-    /// Whether every new scene of the change that has a builder is loaded, and whether the change loads no scene
-    /// at all (only unknown names, or none): then no "HasLoaded" will come, and the overlay uncovers on its own.
+    /// Whether every new scene of the change that has a builder is loaded, and whether the change has been carried
+    /// out without starting a load (only unknown names, scenes already there, or none): then no "HasLoaded" will
+    /// come, and the overlay uncovers on its own.
     /// </summary>
     private (bool Ready, bool NothingToLoad) NewScenes()
     {
-        var data = GameManager.Instance?.CurrentTransitionData;
-        if (data is null)
+        if (GameManager.Instance is not { CurrentTransitionData: { } data } manager)
         {
             return (true, _changeStarted);
         }
 
         var ready = true;
-        var anyToLoad = false;
         foreach (var name in data.scenesToBeLoaded)
         {
-            if (!World.Scenes.IsRegistered(name))
+            if (World.Scenes.IsRegistered(name))
             {
-                continue;
+                ready &= World.Scenes.IsLoaded(name);
             }
-
-            anyToLoad = true;
-            ready &= World.Scenes.IsLoaded(name);
         }
 
-        return (ready, _changeStarted && !anyToLoad);
+        return (ready, manager.CarriedOutWithoutLoads);
     }
 }

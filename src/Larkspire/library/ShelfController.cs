@@ -26,7 +26,7 @@ public sealed class ShelfController : Component
     public Label? Status;
 
     private readonly List<ShelfCard> _cards = [];
-    private bool _opening;
+    private readonly SceneChangeGuard _opening = new();
 
     public IReadOnlyList<ShelfCard> Cards => _cards;
 
@@ -82,20 +82,17 @@ public sealed class ShelfController : Component
 
     private void OpenBook(BookData book)
     {
-        if (_opening)
+        if (_opening.IsShut)
         {
             return;
         }
 
-        if (GameManager.Instance is not { } game || BookManager.Instance is not { } books)
+        if (BookManager.Instance is not { } books)
         {
-            Log.Error($"The book {book} cannot be opened: the app's services are missing");
+            Log.Error($"The book {book} cannot be opened: there is no BookManager");
             return;
         }
 
-        // A second tap while the curtain closes would start a second change.
-        _opening = true;
-        books._currentbook = book;
-        game.StartChangeScene([SceneNames.KBook], [SceneNames.Library], TransitionType.CurtainClose, 1.0f);
+        _opening.TryChange([SceneNames.KBook], [SceneNames.Library], TransitionType.CurtainClose, 1.0f, () => books._currentbook = book);
     }
 }

@@ -26,6 +26,8 @@ public sealed class PopUpManager : Singleton<PopUpManager>
 
     private readonly List<PopUp> _waiting = [];
 
+    private GameManager? _sceneChanges;
+
     public event Action? OnShow;
 
     public event Action? OnHide;
@@ -96,6 +98,13 @@ public sealed class PopUpManager : Singleton<PopUpManager>
 
     public void Close(PopUp popUp)
     {
+        // A popup still waiting for its turn is taken out of the queue, so it never shows after it was closed.
+        if (!PopUps.Contains(popUp) && _waiting.Remove(popUp))
+        {
+            Clean(popUp);
+            return;
+        }
+
         popUp.Hide();
         PopUps.Remove(popUp);
         if (PopUps.Count == 0)
@@ -175,10 +184,28 @@ public sealed class PopUpManager : Singleton<PopUpManager>
     protected override void OnCreated()
     {
         base.OnCreated();
-        if (IsRegisteredInstance)
+        if (!IsRegisteredInstance)
         {
-            World.DontDestroyOnLoad(GameObject);
+            return;
         }
+
+        World.DontDestroyOnLoad(GameObject);
+        _sceneChanges = GameManager.Instance;
+        if (_sceneChanges is not null)
+        {
+            _sceneChanges.ScreenCovered += CleanAll;
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_sceneChanges is not null)
+        {
+            _sceneChanges.ScreenCovered -= CleanAll;
+            _sceneChanges = null;
+        }
+
+        base.OnDestroyed();
     }
 
     protected override void OnLateUpdate()

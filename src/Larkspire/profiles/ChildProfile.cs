@@ -21,11 +21,14 @@ public sealed class ChildProfile
     /// <summary>The record a file starts from before its members are read: what a member the file lacks keeps.</summary>
     internal ChildProfile(TimeProvider clock) => LastLogin = clock.GetLocalNow();
 
-    /// <summary>A lower-case GUID, set at creation and never changed; also the file name.</summary>
+    /// <summary>
+    /// A lower-case GUID, set at creation and never changed; also the file name. A file read back always gets
+    /// its file name here, whatever its "ID" member says, so that saving it replaces that very file.
+    /// </summary>
     [JsonInclude]
     [JsonPropertyName("ID")]
     [JsonPropertyOrder(0)]
-    public string? ID { get; private set; }
+    public string? ID { get; internal set; }
 
     [JsonPropertyOrder(1)]
     public string? Name { get; set; }

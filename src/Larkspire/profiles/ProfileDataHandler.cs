@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Text;
 using System.Text.Json;
 using Larkspire.Engine.Core;
 using Larkspire.Engine.Platform;
@@ -13,6 +15,9 @@ public static class ProfileDataHandler
     public const string ParentFolder = "ParentAccounts";
     public const string ChildFolder = "ChildAccounts";
     public const string JsonExtension = ".json";
+
+    /// <summary>The longest user name or child identifier, in UTF-8 bytes, whose file can be saved.</summary>
+    public static readonly int LongestName = AtomicFile.LongestFileName - Encoding.UTF8.GetByteCount(JsonExtension);
 
     private static readonly char[] WindowsRefusedCharacters = ['<', '>', ':', '"', '/', '\\', '|', '?', '*'];
 
@@ -39,7 +44,7 @@ public static class ProfileDataHandler
         IReadOnlyList<string> files;
         try
         {
-            files = storage.Files.ListFiles(CreateFolderPath(storage, ChildFolder));
+            files = storage.Files.ListFiles(FolderPath(storage, ChildFolder));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -50,9 +55,11 @@ public static class ProfileDataHandler
         foreach (var file in files)
         {
             if (string.Equals(Path.GetExtension(file), JsonExtension, StringComparison.Ordinal)
+                && IsSaveableChildFile(file)
                 && Read<ChildProfile>(storage, file) is { } child
                 && string.Equals(child.ParentId, parentId, StringComparison.Ordinal))
             {
+                TakeIdentityFromFileName(child, file);
                 children.Add(child);
             }
         }
@@ -82,26 +89,34 @@ public static class ProfileDataHandler
         }
     }
 
-    /// <summary>The folder's full path under the data folder, created when missing. Throws when it cannot be.</summary>
-    public static string CreateFolderPath(ProfileStorage storage, string folder)
+    /// <summary>
+    /// The folder's full path under the data folder, created when missing, or null (logged) when the folder
+    /// is not a plain file name and so could lead out of the data folder. Throws when it cannot be created.
+    /// </summary>
+    public static string? CreateFolderPath(ProfileStorage storage, string? folder)
     {
-        var path = Path.GetFullPath(Path.Combine(storage.DataFolder, folder));
-        storage.Files.CreateDirectory(path);
-        return path;
+        if (!IsPlainFileName(folder))
+        {
+            Log.Error($"\"{folder}\" is not a plain folder name, so no profile folder is made or used for it");
+            return null;
+        }
+
+        return FolderPath(storage, folder);
     }
 
     /// <summary>
     /// The path of <paramref name="fileName"/> + ".json" in the folder (created when missing), or null when
-    /// the name is not a plain file name: then no path is built and nothing may be read, written or deleted.
+    /// the folder or the name is not a plain file name: then no path is built and nothing may be read,
+    /// written or deleted.
     /// </summary>
-    public static string? CreatePath(ProfileStorage storage, string folder, string? fileName) =>
-        IsUsableName(fileName) ? Path.Combine(CreateFolderPath(storage, folder), fileName + JsonExtension) : null;
+    public static string? CreatePath(ProfileStorage storage, string? folder, string? fileName) =>
+        IsUsableName(fileName) && CreateFolderPath(storage, folder) is { } folderPath ? Path.Combine(folderPath, fileName + JsonExtension) : null;
 
     /// <summary>
     /// True for a name that stays a single file inside its folder on every platform the app runs on: not
     /// empty, not "." or "..", without a path separator, control character or character Windows refuses.
     /// </summary>
-    public static bool IsPlainFileName(string? name) =>
+    public static bool IsPlainFileName([NotNullWhen(true)] string? name) =>
         !string.IsNullOrEmpty(name)
         && name is not ("." or "..")
         && name.IndexOfAny(WindowsRefusedCharacters) < 0
@@ -142,15 +157,83 @@ public static class ProfileDataHandler
         return parent;
     }
 
-    private static bool IsUsableName(string? name)
+    /// <summary>
+    /// A child whose "ID" is missing or names another file (copied or renamed by hand) would otherwise be
+    /// refused at every save, or saved to a second file and then listed twice.
+    /// </summary>
+    private static void TakeIdentityFromFileName(ChildProfile child, string file)
     {
-        if (IsPlainFileName(name))
+        var fileName = Path.GetFileNameWithoutExtension(file);
+        if (!string.Equals(child.ID, fileName, StringComparison.Ordinal))
         {
-            return true;
+            Log.Warning($"The child profile file {file} has {(child.ID is null ? "no ID" : $"the ID \"{child.ID}\"")}; the file name \"{fileName}\" is used, and written at the next save");
+            child.ID = fileName;
+        }
+    }
+
+    private static string FolderPath(ProfileStorage storage, string folder)
+    {
+        var path = Path.GetFullPath(Path.Combine(storage.DataFolder, folder));
+        storage.Files.CreateDirectory(path);
+        if (storage.FirstUseOf(path))
+        {
+            RemoveUnfinishedSaves(storage, path);
         }
 
-        Log.Error($"\"{name}\" is not a plain file name, so no profile file is read, written or deleted for it");
-        return false;
+        return path;
+    }
+
+    /// <summary>A save killed before its rename leaves its temporary file; the first use of a folder in a run clears them.</summary>
+    private static void RemoveUnfinishedSaves(ProfileStorage storage, string folder)
+    {
+        try
+        {
+            if (AtomicFile.RemoveLeftovers(folder, storage.Files) is var removed and > 0)
+            {
+                Log.Info($"Removed {removed} temporary files left in {folder} by saves that never finished");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Cannot remove the temporary files left in {folder} by unfinished saves: {e.Message}");
+        }
+    }
+
+    private static bool IsUsableName([NotNullWhen(true)] string? name)
+    {
+        if (NameProblem(name) is { } problem)
+        {
+            Log.Error($"\"{name}\" {problem}, so no profile file is read, written or deleted for it");
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// A child file whose own name could not be saved under would be listed and played with, and then
+    /// lose every change; it is left alone for a grown-up to rename instead.
+    /// </summary>
+    private static bool IsSaveableChildFile(string file)
+    {
+        if (NameProblem(Path.GetFileNameWithoutExtension(file)) is { } problem)
+        {
+            Log.Error($"The child profile file {file} is skipped and left as it is: its name {problem}, so it could never be saved");
+            return false;
+        }
+
+        return true;
+    }
+
+    private static string? NameProblem([NotNullWhen(false)] string? name)
+    {
+        if (!IsPlainFileName(name))
+        {
+            return "is not a plain file name";
+        }
+
+        var length = Encoding.UTF8.GetByteCount(name);
+        return length > LongestName ? $"is {length} bytes long in UTF-8, longer than the {LongestName} a profile file can be saved under" : null;
     }
 
     private static bool Save<T>(ProfileStorage storage, string folder, string? name, T profile)
@@ -164,7 +247,7 @@ public static class ProfileDataHandler
                 return false;
             }
 
-            AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(profile, storage.Json), storage.Files);
+            AtomicFile.WriteAllBytes(path, ProfileJson.Serialize(profile, storage.Json), storage.Files);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -193,8 +276,10 @@ public static class ProfileDataHandler
 
             return profile;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e)
         {
+            // Whatever a damaged or hand-edited file makes the disk or the serializer throw, it costs that
+            // file alone: the other profiles of the family must stay listed.
             Log.Error($"Cannot read the profile file {path}; it is skipped and left as it is: {e.Message}");
             return null;
         }

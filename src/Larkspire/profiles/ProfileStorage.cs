@@ -15,5 +15,10 @@ public sealed class ProfileStorage(string dataFolder, TimeProvider clock, IFileS
 
     public IFileSystem Files { get; } = fileSystem ?? PhysicalFileSystem.Instance;
 
+    private readonly HashSet<string> _foldersInUse = new(StringComparer.Ordinal);
+
     internal JsonSerializerOptions Json { get; } = ProfileJson.CreateOptions(clock);
+
+    /// <returns>True the first time the folder is used through this storage, which is the run's start for it.</returns>
+    internal bool FirstUseOf(string folder) => _foldersInUse.Add(folder);
 }

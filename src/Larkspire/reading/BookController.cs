@@ -1,4 +1,5 @@
 using Larkspire.Catalogue;
+using Larkspire.ContentPack;
 using Larkspire.Engine.Core;
 using Larkspire.Engine.Platform;
 using Larkspire.Frame;
@@ -14,8 +15,8 @@ namespace Larkspire.Reading;
 /// </summary>
 public sealed class BookController
 {
-    public const float KPictureAspectRatio = 1.0f;
-    public const float KNovelAspectRatio = 0.651f;
+    public const float KPictureAspectRatio = PackPageAspects.Square;
+    public const float KNovelAspectRatio = PackPageAspects.Portrait;
 
     public readonly BookScene BookScene;
 
@@ -43,7 +44,7 @@ public sealed class BookController
         }
 
         CurrentPageIndex = ProfileManager.Instance?.ReadingProgress.GetBookProgressIndex(currentBookData) ?? 0;
-        Log.Info("Current page index for this book is: " + currentPageIndex + "\nThe total number of pages for this book is: " + Content.NumberOfPages);
+        Log.Debug("Current page index for this book is: " + currentPageIndex + "\nThe total number of pages for this book is: " + Content.NumberOfPages);
         if (currentPageIndex != 0 && currentPageIndex != LastIndex)
         {
             if (!OpenContinueReading())
@@ -290,7 +291,10 @@ public sealed class BookController
             var end = Content.GetEndPageNumber();
             var first = Math.Max(p, Content.GetStartingNumber());
             var second = Math.Min(p + BookScene.PagesDisplayedCount - 1, end);
-            label.Text = first == second
+
+            // A lone page whose own number lies before the first printed one (an unnumbered cover) would
+            // otherwise read as a range that runs backwards, such as "1-0".
+            label.Text = second <= first
                 ? string.Format("{0} / {1}", first, end)
                 : string.Format("{0}-{1} / {2}", first, second, end);
         }

@@ -54,6 +54,7 @@ public sealed class BookScene : Component
 
     public GameObject? OverlayPanel;
 
+    private readonly SceneChangeGuard _leaving = new();
     private BookData? _currentBook;
     private float _spreadAspect = 1f;
 
@@ -100,16 +101,11 @@ public sealed class BookScene : Component
 
     public bool PreviousPage() => Controller?.PreviousPage() ?? false;
 
+    /// <summary>The Home button and Esc both come here; once the way back has started, repeats do nothing.</summary>
     public void HandleBackButtonClicked()
     {
-        if (GameManager.Instance is not { } game)
-        {
-            Log.Error("The book cannot be left: there is no GameManager");
-            return;
-        }
-
         string[] unload = World.Scenes.IsLoaded(SceneNames.KAudioScene) ? [SceneNames.KAudioScene, SceneNames.KBook] : [SceneNames.KBook];
-        game.StartChangeScene([SceneNames.Library], unload, TransitionType.CurtainClose, 1.0f);
+        _leaving.TryChange([SceneNames.Library], unload, TransitionType.CurtainClose, 1.0f);
     }
 
     public BasePage? SpawnPage(PageTemplate? template, SpawnPosition position, float aspectRatio)
@@ -143,11 +139,7 @@ public sealed class BookScene : Component
 
         for (var i = 0; i < drop; i++)
         {
-            if (Pages[i] is { } old)
-            {
-                old.SetActive(false);
-                GameObject.Destroy(old);
-            }
+            Discard(Pages[i]);
         }
 
         Pages.RemoveRange(0, drop);
@@ -212,6 +204,11 @@ public sealed class BookScene : Component
 
     public void ToggleOrientationMessage(bool displayMessage)
     {
+        if (GameObject.GetComponent<ReadingLayout>() is { } layout)
+        {
+            layout.RoomForTip = displayMessage;
+        }
+
         if (World.Scenes.FindObjectOfType<HelpBar>() is not { } helpBar)
         {
             return;
@@ -271,6 +268,12 @@ public sealed class BookScene : Component
             PreviousButton.Clicked -= HandlePreviousClicked;
         }
 
+        // The scene's unload destroys the views, but one still waiting for its picture was never shown.
+        foreach (var entry in Pages)
+        {
+            entry?.GetComponent<PicturePage>()?.ReleasePageImage();
+        }
+
         ProfileManager.Instance?.SaveChild(null);
         BookManager.Instance?.UnloadCurrentBook();
         Controller?.RemoveListeners();
@@ -292,6 +295,19 @@ public sealed class BookScene : Component
             _ => 0.0f,
         };
         positioner.Pivot = new Vector2(x, 0.5f);
+    }
+
+    /// <summary>Destroys a page view and gives back its picture, which a view never shown would keep.</summary>
+    private static void Discard(GameObject? view)
+    {
+        if (view is null)
+        {
+            return;
+        }
+
+        view.GetComponent<PicturePage>()?.ReleasePageImage();
+        view.SetActive(false);
+        GameObject.Destroy(view);
     }
 
     private void ShowNothingButTheWayBack()

@@ -84,7 +84,9 @@ public static class BookSceneBuilder
         backButton.Clicked += panel.Back;
         backButton.Clicked += bookScene.HandleBackButtonClicked;
         contentsButton.Clicked += panel.ReturnToContents;
-        contentsButton.Clicked += bookScene.ReturnToContents;
+
+        // The press reaches the book once, through the panel, so a listener that takes it over replaces this one.
+        panel.OnContentsReturn += bookScene.ReturnToContents;
 
         panel.GameObject.AddComponent<ReadingSceneAnimator>(a =>
         {
@@ -135,9 +137,10 @@ public static class BookSceneBuilder
     private static GameObject BuildHelpBar(GameObject root)
     {
         var holder = new GameObject("HelpBarHolder", root);
-        holder.Transform.Place(new Vector2(0.5f, 1), new Vector2(420, ReadingTheme.KHelpBarHeight), pivot: new Vector2(0.5f, 1));
+        holder.Transform.Place(new Vector2(0.5f, 1), new Vector2(ReadingTheme.KHelpBarWidth, ReadingTheme.KHelpBarHeight), pivot: new Vector2(0.5f, 1));
         var shown = Vector2.Zero;
-        var hidden = new Vector2(0, ReadingTheme.KHelpBarHeight / 2f);
+        // It rises out of the gap the layout keeps above the controls under it, so even sliding it covers none of them.
+        var hidden = new Vector2(0, Theme.Theme.KSpaceS);
         var bar = new GameObject("HelpBar", holder);
         bar.Transform.Stretch();
         bar.Transform.AnchoredPosition = hidden;

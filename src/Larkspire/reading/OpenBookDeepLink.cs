@@ -18,6 +18,7 @@ public sealed class OpenBookDeepLink : Component
 {
     public const string KOpenBookOption = "open-book";
     public const string KChildOption = "child";
+    public const string KListenOption = "listen";
     public const int KExitUnknown = 4;
 
     /// <summary>How long to wait for the catalogue before giving up.</summary>
@@ -27,10 +28,14 @@ public sealed class OpenBookDeepLink : Component
 
     public string? ChildName;
 
+    /// <summary>Opens the listening scene over the book, as the library's Listen button does.</summary>
+    public bool Listen;
+
     public static IReadOnlyList<AppOption> Options { get; } =
     [
         new(KOpenBookOption, "ID", "open the book with this Id (its BookID followed by its LanguageID) in the reading scene"),
         new(KChildOption, "NAME", "with --open-book, read as the saved child of this name"),
+        new(KListenOption, null, "with --open-book, listen to the book: its narration plays and can turn the pages"),
     ];
 
     /// <summary>Schedules the deep link when the command line asks for one; call it while setting up the host.</summary>
@@ -38,18 +43,21 @@ public sealed class OpenBookDeepLink : Component
     {
         if (host.Options.Get(KOpenBookOption) is not { } bookId)
         {
-            if (host.Options.Get(KChildOption) is not null)
+            foreach (var other in new[] { KChildOption, KListenOption })
             {
-                Log.Warning($"--{KChildOption} is used only together with --{KOpenBookOption}; it is ignored");
+                if (host.Options.Has(other))
+                {
+                    Log.Warning($"--{other} is used only together with --{KOpenBookOption}; it is ignored");
+                }
             }
 
             return null;
         }
 
-        return Schedule(host.World, bookId, host.Options.Get(KChildOption));
+        return Schedule(host.World, bookId, host.Options.Get(KChildOption), host.Options.Has(KListenOption));
     }
 
-    public static OpenBookDeepLink Schedule(World world, string bookId, string? childName)
+    public static OpenBookDeepLink Schedule(World world, string bookId, string? childName, bool listen = false)
     {
         world.MakeCurrent();
         var obj = new GameObject(world, nameof(OpenBookDeepLink), null);
@@ -58,6 +66,7 @@ public sealed class OpenBookDeepLink : Component
         {
             d.BookId = bookId.Trim();
             d.ChildName = string.IsNullOrWhiteSpace(childName) ? null : childName.Trim();
+            d.Listen = listen;
         });
     }
 
@@ -94,7 +103,8 @@ public sealed class OpenBookDeepLink : Component
 
         BookManager.Instance!._currentbook = book;
         var unload = World.Scenes.LoadedScenes.Where(s => s.Name == SceneNames.Start).Select(s => s.Name).ToArray();
-        GameManager.Instance!.StartChangeScene([SceneNames.KBook], unload, TransitionType.CurtainClose, 1.0f);
+        string[] load = Listen ? [SceneNames.KBook, SceneNames.KAudioScene] : [SceneNames.KBook];
+        GameManager.Instance!.StartChangeScene(load, unload, TransitionType.CurtainClose, 1.0f);
         GameObject.Destroy(GameObject);
     }
 

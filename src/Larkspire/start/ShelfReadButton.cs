@@ -24,7 +24,7 @@ public sealed class ShelfReadButton : Component
     [SetByBuilder]
     public Label? Text;
 
-    private bool _leaving;
+    private readonly SceneChangeGuard _leaving = new();
 
     public bool IsReady { get; private set; }
 
@@ -92,12 +92,9 @@ public sealed class ShelfReadButton : Component
 
     private void OpenShelf()
     {
-        if (!IsReady || _leaving || GameManager.Instance is not { } game)
+        if (IsReady)
         {
-            return;
+            _leaving.TryChange([SceneNames.Library], [SceneNames.Start], TransitionType.CircleSwipe, 1.0f);
         }
-
-        _leaving = true;
-        game.StartChangeScene([SceneNames.Library], [SceneNames.Start], TransitionType.CircleSwipe, 1.0f);
     }
 }

@@ -3,6 +3,7 @@ using Larkspire.Engine.Core;
 using Larkspire.Engine.Rendering;
 using Larkspire.Engine.UI;
 using Larkspire.Frame;
+using Larkspire.Popups;
 using Larkspire.UI;
 
 namespace Larkspire.Start;
@@ -42,10 +43,55 @@ public static class StartSceneBuilder
             l.Color = Theme.Theme.InkSoft;
         });
 
-        BuildReadButton(canvasObject);
+        var readButton = BuildReadButton(canvasObject);
+        readButton.SetActive(false);
+        var signIn = BuildSignIn(canvasObject);
+        signIn.SignedIn += () => readButton.SetActive(true);
     }
 
-    private static void BuildReadButton(GameObject canvas)
+    private static ParentSignIn BuildSignIn(GameObject canvas)
+    {
+        var panel = new GameObject("SignIn", canvas);
+        panel.Transform.Place(new Vector2(0.5f, 0.53f), new Vector2(760, 330), pivot: new Vector2(0.5f, 0f));
+        UiBuild.AddRoundedFace(panel, Theme.Theme.Surface, Theme.Theme.KCornerRadius, Theme.Theme.Shadow, new Vector2(0, 6), 18);
+
+        var prompt = new GameObject("Prompt", panel);
+        prompt.Transform.Stretch(Theme.Theme.KSpaceL, Theme.Theme.KSpaceM, Theme.Theme.KSpaceL, 220);
+        UiBuild.AddText(prompt, ParentSignIn.KPrompt, Theme.Theme.KBodySize, FontStyle.Regular, TextAnchor.MiddleCenter, Theme.Theme.Ink);
+
+        var fieldObject = new GameObject("NameField", panel);
+        fieldObject.Transform.Place(new Vector2(0.5f, 0), new Vector2(560, 68), new Vector2(0, 120), new Vector2(0.5f, 0));
+        var fieldFace = fieldObject.AddComponent<Image>(i =>
+        {
+            i.Color = Theme.Theme.SurfaceSunken;
+            i.CornerRadius = 14;
+        });
+        var textObject = new GameObject("Text", fieldObject);
+        textObject.Transform.Stretch(Theme.Theme.KSpaceM, 0, Theme.Theme.KSpaceM, 0);
+        var text = UiBuild.AddText(textObject, "", Theme.Theme.KBodySize, FontStyle.Regular, TextAnchor.MiddleLeft, Theme.Theme.Ink);
+        var field = fieldObject.AddComponent<InputField>(f =>
+        {
+            f.TextComponent = text;
+            f.TargetGraphic = fieldFace;
+            f.CharacterLimit = ParentSignIn.KMaxLength + 20;
+        });
+
+        var messageObject = new GameObject("Message", panel);
+        messageObject.Transform.Place(new Vector2(0.5f, 0), new Vector2(680, 36), new Vector2(0, 196), new Vector2(0.5f, 0));
+        var message = UiBuild.AddText(messageObject, "", Theme.Theme.KSmallSize, FontStyle.Bold, TextAnchor.MiddleCenter, Theme.Theme.LevelColours[0]);
+
+        var button = PopupFrame.AddButton(panel, "ContinueButton", ParentSignIn.KContinue, new Vector2(0.5f, 0.85f), new Vector2(240, Theme.Theme.KTapTarget), Theme.Theme.Accent);
+        panel.SetActive(false);
+        return canvas.AddComponent<ParentSignIn>(s =>
+        {
+            s.Panel = panel;
+            s.NameField = field;
+            s.ContinueButton = button;
+            s.Message = message;
+        });
+    }
+
+    private static GameObject BuildReadButton(GameObject canvas)
     {
         var size = new Vector2(440, 104);
         var obj = new GameObject("ReadButton", canvas);
@@ -71,5 +117,6 @@ public static class StartSceneBuilder
             r.Face = face;
             r.Text = text;
         });
+        return obj;
     }
 }

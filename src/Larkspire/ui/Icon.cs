@@ -78,6 +78,28 @@ public sealed class Icon : Graphic
                 Star(r, colour, rect.Center, size * 0.48f);
                 Star(r, Color.White.MultiplyAlpha(colour.Alpha), rect.Center + new Vector2(0, size * 0.025f), size * 0.3f);
                 break;
+            case IconShape.Play:
+                Triangle(P(0.3f, 0.18f), P(0.84f, 0.5f), P(0.3f, 0.82f));
+                r.FillTriangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_triangles), colour);
+                break;
+            case IconShape.Pause:
+                Quad(P(0.24f, 0.2f), P(0.42f, 0.2f), P(0.42f, 0.8f), P(0.24f, 0.8f));
+                Quad(P(0.58f, 0.2f), P(0.76f, 0.2f), P(0.76f, 0.8f), P(0.58f, 0.8f));
+                r.FillTriangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_triangles), colour);
+                break;
+            case IconShape.AutoTurn:
+                Polyline(r, colour, stroke * 0.8f, P(0.16f, 0.2f), P(0.5f, 0.2f), P(0.5f, 0.8f), P(0.16f, 0.8f), P(0.16f, 0.2f));
+                Polyline(r, colour, stroke, P(0.58f, 0.5f), P(0.86f, 0.5f));
+                Triangle(P(0.76f, 0.34f), P(0.94f, 0.5f), P(0.76f, 0.66f));
+                r.FillTriangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_triangles), colour);
+                break;
+            case IconShape.SoundOff:
+                Quad(P(0.1f, 0.38f), P(0.26f, 0.38f), P(0.26f, 0.62f), P(0.1f, 0.62f));
+                Quad(P(0.26f, 0.38f), P(0.5f, 0.18f), P(0.5f, 0.82f), P(0.26f, 0.62f));
+                r.FillTriangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_triangles), colour);
+                Polyline(r, colour, stroke * 0.8f, P(0.64f, 0.36f), P(0.9f, 0.64f));
+                Polyline(r, colour, stroke * 0.8f, P(0.64f, 0.64f), P(0.9f, 0.36f));
+                break;
             case IconShape.Rotate:
                 Shapes.Ring(rect.Center, size * 0.26f, size * 0.26f + stroke, 30f, 270f, _triangles);
                 var tip = rect.Center + (Shapes.Direction(300f) * (size * 0.26f + (stroke / 2f)));

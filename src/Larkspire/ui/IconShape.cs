@@ -1,6 +1,6 @@
 namespace Larkspire.UI;
 
-/// <summary>The simple, rounded pictures the reading scene draws on its buttons.</summary>
+/// <summary>The simple, rounded pictures the app draws on its buttons.</summary>
 public enum IconShape
 {
     ChevronLeft,
@@ -14,4 +14,12 @@ public enum IconShape
     Star,
     StarOutline,
     Rotate,
+    Play,
+    Pause,
+
+    /// <summary>Pages that turn by themselves: a page with an arrow going on.</summary>
+    AutoTurn,
+
+    /// <summary>A loudspeaker with a cross: no sound.</summary>
+    SoundOff,
 }

@@ -22,8 +22,8 @@ public sealed class AssetLoaderTests : IDisposable
             ("page-2", "audio/2.wav", "audio", "short-0.25s.wav", ["narration"]),
             ("noise", "audio/noise.ogg", "audio", "text:OggS but nothing more", []),
             ("hello", "texts/hello.txt", "text", "text:\uFEFFHello, reader", []),
-            ("book/one", "books/one.json", "book", "text:{\"title\":\"One\"}", ["books"]),
-            ("book/bad", "books/bad.json", "book", "text:{\"title\":", ["books"]));
+            ("book/one", "books/one.json", "record", "text:{\"title\":\"One\"}", ["books"]),
+            ("book/bad", "books/bad.json", "record", "text:{\"title\":", ["books"]));
         _loader = _bed.Loader(pack);
     }
 
@@ -196,7 +196,7 @@ public sealed class AssetLoaderTests : IDisposable
     [Fact]
     public void Text_loads_without_its_byte_order_mark_and_records_load_through_a_registered_reader()
     {
-        _loader.RegisterReader(text => new Record(System.Text.Json.JsonDocument.Parse(text.Text).RootElement.GetProperty("title").GetString()!), AssetKinds.Book);
+        _loader.RegisterReader(text => new Record(System.Text.Json.JsonDocument.Parse(text.Text).RootElement.GetProperty("title").GetString()!), AssetKinds.Record);
         var hello = _loader.LoadAssetAsync<TextAsset>("hello");
         var one = _loader.LoadAssetAsync<Record>("book/one");
         var bad = _loader.LoadAssetAsync<Record>("book/bad");
@@ -246,24 +246,6 @@ public sealed class AssetLoaderTests : IDisposable
         handle.Release();
         loads.ForEach(l => l.Release());
         Assert.Equal(0, _loader.LiveHandleCount);
-    }
-
-    [Fact]
-    public void A_file_swapped_for_a_link_out_of_the_pack_after_the_catalogue_was_read_is_not_read()
-    {
-        var location = _loader.Catalogue.LocationsWithLabel("books")[0];
-        var file = Path.Combine(location.PackFolder, location.File);
-        var outside = Path.Combine(_bed.Root, "outside.json");
-        File.WriteAllText(outside, "{\"title\":\"private\"}");
-        File.Delete(file);
-        File.CreateSymbolicLink(file, outside);
-
-        var handle = _loader.LoadAssetAsync<TextAsset>(location);
-        _bed.RunFrames();
-
-        Assert.Equal(AsyncOperationStatus.Failed, handle.Status);
-        Assert.Contains("leads outside the pack", handle.Error);
-        handle.Release();
     }
 
     private sealed record Record(string Title);

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Larkspire.Engine.Assets;
 using Larkspire.Engine.Backends.Headless;
 using Larkspire.Engine.Core;
@@ -6,9 +5,25 @@ using Larkspire.Engine.Rendering;
 
 namespace Larkspire.Engine.Tests.Assets;
 
+/// <summary>Lists the packs a test declared, and opens their files where they lie.</summary>
+internal sealed class FixtureFormat : IAssetPackFormat
+{
+    public Dictionary<string, AssetPackListing> Listings { get; } = new(StringComparer.Ordinal);
+
+    public AssetPackListing Read(string packFolder) =>
+        Listings.GetValueOrDefault(packFolder) ?? AssetPackListing.Refused(packFolder, "the test declared no such pack");
+
+    public bool TryResolve(ResourceLocation location, out string fullPath, out string reason)
+    {
+        fullPath = Path.Join(location.PackFolder, location.File);
+        reason = "";
+        return true;
+    }
+}
+
 /// <summary>
 /// A headless world with a texture-counting graphics device and packs written into a fresh temporary folder
-/// from the small pictures and sounds under Fixtures.
+/// from the small pictures and sounds under Fixtures, listed by a <see cref="FixtureFormat"/>.
 /// </summary>
 internal sealed class PackFixture : IDisposable
 {
@@ -52,21 +67,17 @@ internal sealed class PackFixture : IDisposable
             }
         }
 
-        WriteCatalogue(folder, JsonSerializer.Serialize(new
-        {
-            format = 1,
-            entries = entries.Select(e => new { key = e.Key, file = e.File, kind = e.Kind, labels = e.Labels }),
-        }));
+        Format.Listings[folder] = new AssetPackListing(
+            folder,
+            [.. entries.Select(e => new ResourceLocation(e.Key, e.Kind, e.File, folder, e.Labels))],
+            []);
         return folder;
     }
 
-    public static void WriteCatalogue(string folder, string json)
-    {
-        Directory.CreateDirectory(folder);
-        File.WriteAllText(Path.Combine(folder, AssetCatalogue.KFileName), json);
-    }
+    /// <summary>The packs written so far, as a pack format would list them.</summary>
+    public FixtureFormat Format { get; } = new();
 
-    public AssetLoader Loader(params string[] packs) => AssetLoader.Install(World, AssetCatalogue.FromPacks(packs));
+    public AssetLoader Loader(params string[] packs) => AssetLoader.Install(World, AssetCatalogue.FromPacks(Format, packs));
 
     public void RunFrames(int count = 1)
     {

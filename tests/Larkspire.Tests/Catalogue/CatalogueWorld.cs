@@ -1,3 +1,4 @@
+using Larkspire.Catalogue;
 using Larkspire.ContentPack;
 using Larkspire.Engine.Assets;
 using Larkspire.Engine.Backends.Headless;
@@ -63,7 +64,7 @@ internal sealed class CatalogueWorld : IDisposable
     public AssetLoader Install(params string[] packs)
     {
         World.MakeCurrent();
-        return AssetLoader.Install(World, AssetCatalogue.FromPacks(packs));
+        return AssetLoader.Install(World, AssetCatalogue.FromPacks(ContentPackFormat.Instance, packs));
     }
 
     public void Frames(int count = 1)

@@ -19,6 +19,7 @@ public sealed class PackCatalogueTests
                 { "key": " ", "file": "blank.png", "kind": "sprite" },
                 { "key": "book/a", "file": "books/a-again.json", "kind": "book" },
                 null,
+                { "key": "nofile", "kind": "sprite" },
                 { "key": "cover", "file": "pictures/cover.png", "kind": "sprite" }
               ]
             }
@@ -38,15 +39,16 @@ public sealed class PackCatalogueTests
             m => Assert.Contains("kind \"video\"", m, StringComparison.Ordinal),
             m => Assert.Contains("empty or unprintable key", m, StringComparison.Ordinal),
             m => Assert.Contains("\"book/a\" appears more than once", m, StringComparison.Ordinal),
-            m => Assert.Contains("entries[6] is empty", m, StringComparison.Ordinal));
+            m => Assert.Contains("entries[6] is empty", m, StringComparison.Ordinal),
+            m => Assert.Contains("\"nofile\": the file name is empty", m, StringComparison.Ordinal));
     }
 
     [Theory]
     [InlineData(null, "cannot be read")]
-    [InlineData("{ \"entries\": [ { \"key\": \"a\" } ] }", "not a valid catalogue")]
+    [InlineData("{ \"entries\": { \"key\": \"a\" } }", "not a valid catalogue")]
     [InlineData("{ \"entries\": [", "not a valid catalogue")]
     [InlineData("null", "is empty")]
-    [InlineData("{ \"entries\": null }", "not a valid catalogue")]
+    [InlineData("{ \"entries\": [ 1, 2 ] }", "not a valid catalogue")]
     [InlineData("{ \"format\": 2, \"entries\": [] }", "format 2")]
     public void A_catalogue_that_cannot_be_used_fails_as_a_whole(string? text, string reason)
     {
@@ -60,5 +62,35 @@ public sealed class PackCatalogueTests
 
         Assert.Null(result.Value);
         Assert.Contains(reason, result.ErrorText, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(3, 3, null)]
+    [InlineData(3, 4, "more than 3 entries")]
+    [InlineData(0, 1, "more than 0 entries")]
+    public void A_catalogue_may_hold_so_many_entries_and_is_refused_at_the_first_past_them(int limit, int count, string? refusal)
+    {
+        var entries = Enumerable.Range(0, count).Select(i => $$"""{ "key": "k{{i}}", "file": "f{{i}}", "kind": "text" }""");
+        var bytes = System.Text.Encoding.UTF8.GetBytes($"{{ \"entries\": [ {string.Join(", ", entries)} ] }}");
+
+        var result = PackReader.ParseCatalogue(bytes, maxBytes: bytes.Length, maxEntries: limit);
+
+        Assert.Equal(refusal is null, result.Value is not null);
+        Assert.Contains(refusal ?? "", result.ErrorText, StringComparison.Ordinal);
+        Assert.Equal(refusal is null ? count : 0, result.Value?.Entries.Count ?? 0);
+        Assert.Contains("at most", PackReader.ParseCatalogue(bytes, maxBytes: bytes.Length - 1, maxEntries: limit).ErrorText, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_catalogue_of_many_bad_entries_lists_the_first_hundred_and_counts_the_rest()
+    {
+        var bad = Enumerable.Range(0, 150).Select(i => $$"""{ "key": "k{{i}}", "file": "../f{{i}}", "kind": "text" }""");
+
+        var result = PackReader.ParseCatalogue($$"""{ "entries": [ {{string.Join(", ", bad)}}, { "key": "good", "file": "good.txt", "kind": "text" } ] }""");
+
+        Assert.Equal("good", Assert.Single(result.Value!.Entries).Key);
+        Assert.Equal(PackReader.MaxListedProblems + 1, result.Problems.Count);
+        Assert.Contains("\"k99\"", result.Problems[99].Message, StringComparison.Ordinal);
+        Assert.StartsWith("50 more entries", result.Problems[^1].Message, StringComparison.Ordinal);
     }
 }

@@ -13,7 +13,7 @@ public sealed partial class PackDocumentationTests
     [Fact]
     public void The_catalogue_example_reads_without_problems()
     {
-        var result = PackReader.ParseCatalogue(Examples.Single(e => e.Contains("\"entries\"", StringComparison.Ordinal)), "pack");
+        var result = PackReader.ParseCatalogue(Examples.Single(e => e.Contains("\"entries\"", StringComparison.Ordinal)));
 
         Assert.Empty(result.Problems);
         Assert.Equal(3, result.Value!.Entries.Count);

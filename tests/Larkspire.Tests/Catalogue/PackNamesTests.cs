@@ -27,11 +27,10 @@ public sealed class PackNamesTests
     }
 
     [Fact]
-    public void The_engine_reads_the_catalogue_the_writer_writes()
+    public void Every_kind_a_pack_holds_is_one_the_engine_loads_and_book_records_load_as_records()
     {
-        Assert.Equal(PackKinds.All.Order(StringComparer.Ordinal), AssetKinds.All.Order(StringComparer.Ordinal));
-        Assert.Equal(PackFormat.CatalogueFileName, AssetCatalogue.KFileName);
-        Assert.Equal(PackFormat.Current, AssetCatalogue.KFormat);
+        Assert.Equal(AssetKinds.All.Order(StringComparer.Ordinal), PackKinds.All.Select(ContentPackFormat.EngineKind).Order(StringComparer.Ordinal));
+        Assert.Equal(AssetKinds.Record, ContentPackFormat.EngineKind(PackKinds.Book));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Larkspire.Catalogue;
 using Larkspire.ContentPack;
+using Larkspire.Engine.Assets;
 using Larkspire.Engine.Core;
 using static Larkspire.Tests.Catalogue.CatalogueWorld;
 
@@ -71,6 +72,38 @@ public sealed class RepositoryManagerTests : IDisposable
         Assert.True(created);
         Assert.Single(RepositoryManager.BookRepository!.GetAllBooks());
         Assert.Contains(_world.Messages(LogLevel.Error), m => m.Contains("\"BookRepository\" could not be loaded", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_manager_created_while_the_catalogue_is_read_waits_for_it_then_finds_its_books()
+    {
+        var pack = _world.Pack("starter", [Book("a"), Book("b")], withRepository: true);
+        _world.World.MakeCurrent();
+        var load = CatalogueLoad.Start(_world.World, [pack]);
+        var manager = CreateManager();
+
+        Assert.False(load.IsLoaded);
+        Assert.False(_world.World.Services.TryGet<AssetLoader>(out _));
+        _world.Until(() => RepositoryManager.BookRepository?.IsReady() == true);
+
+        Assert.True(manager.isReady);
+        Assert.Equal(2, RepositoryManager.BookRepository!.GetAllBooks().Count);
+    }
+
+    [Fact]
+    public void A_manager_gone_before_the_catalogue_arrives_loads_nothing()
+    {
+        var pack = _world.Pack("starter", [Book("a")], withRepository: true);
+        _world.World.MakeCurrent();
+        var load = CatalogueLoad.Start(_world.World, [pack]);
+        var manager = CreateManager();
+        GameObject.Destroy(manager.GameObject);
+
+        _world.Until(() => load.IsLoaded);
+        _world.Frames(3);
+
+        Assert.Null(RepositoryManager.BookRepository);
+        Assert.Equal(0, _world.Loader.LiveHandleCount);
     }
 
     private static RepositoryManager CreateManager() =>

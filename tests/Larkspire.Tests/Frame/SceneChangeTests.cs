@@ -93,6 +93,22 @@ public sealed class SceneChangeTests : IDisposable
         Assert.Empty(popups.Waiting);
     }
 
+    [Fact]
+    public void A_popup_manager_that_has_gone_is_no_longer_told_of_scene_changes()
+    {
+        var popups = PopUpManager.Instance!;
+        var hides = 0;
+        popups.OnHide += () => hides++;
+        GameObject.Destroy(popups.GameObject);
+        _app.Frames(2);
+
+        Manager.StartChangeScene(["Book"], ["Library"], TransitionType.None, 1f);
+        _app.Frames(2);
+
+        Assert.True(_app.World.Scenes.IsLoaded("Book"));
+        Assert.Equal(0, hides);
+    }
+
     [Theory]
     [InlineData("NoSuchScene")]
     [InlineData("")]
@@ -134,6 +150,100 @@ public sealed class SceneChangeTests : IDisposable
         Assert.DoesNotContain(_app.World.Logger.Entries, e => e.Message.Contains("NoSuchScene", StringComparison.Ordinal));
     }
 
+    public enum Moment
+    {
+        SameFrame,
+        Covering,
+        Covered,
+        Uncovering,
+    }
+
+    /// <summary>
+    /// The way back asked for while the way in is still under way: until the screen is covered the newer request
+    /// takes the place of the older one; after that it waits for the overlay to go and runs on its own.
+    /// </summary>
+    [Theory]
+    [InlineData(Moment.SameFrame, TransitionType.CurtainClose)]
+    [InlineData(Moment.Covering, TransitionType.None)]
+    [InlineData(Moment.Covering, TransitionType.CircleSwipe)]
+    [InlineData(Moment.Covered, TransitionType.CurtainClose)]
+    [InlineData(Moment.Covered, TransitionType.None)]
+    [InlineData(Moment.Uncovering, TransitionType.CircleSwipe)]
+    public void A_request_during_a_change_leaves_one_overlay_and_ends_with_the_newest_lists(Moment when, TransitionType second)
+    {
+        var watch = SceneWatch.Attach(_app.World);
+        var way = Manager.StartChangeScene(["Book"], ["Library"], TransitionType.CurtainClose, 1f);
+        switch (when)
+        {
+            case Moment.Covering:
+                _app.Until(() => OverlayState() == "Cover", what: "the covering");
+                break;
+            case Moment.Covered:
+                _app.Until(() => OverlayState() == "Covered", what: "the screen to be covered");
+                break;
+            case Moment.Uncovering:
+                _app.Until(() => OverlayState() == "Uncover", what: "the uncovering");
+                break;
+        }
+
+        var back = Manager.StartChangeScene(["Library"], ["Book"], second, 1f);
+        _app.Until(() => back.HasEnded, what: "the way back to end");
+        _app.Frames(30);
+
+        Assert.True(way.HasEnded);
+        Assert.Equal(["Library"], _app.World.Scenes.LoadedScenes.Select(s => s.Name));
+        Assert.Equal(0, watch.OverlaysNow);
+        Assert.True(watch.MostOverlaysAtOnce <= 1, $"{watch.MostOverlaysAtOnce} overlays at once");
+        Assert.Equal(1, watch.MostOfOneNameAtOnce);
+        Assert.DoesNotContain(_app.World.Logger.Entries, e => e.Level >= LogLevel.Warning);
+        var bookShown = when is Moment.Covered or Moment.Uncovering;
+        Assert.Equal(bookShown ? 1 : 0, watch.Loads.GetValueOrDefault("Book"));
+    }
+
+    [Fact]
+    public void A_guard_ignores_its_control_until_the_change_it_started_has_ended_then_opens_again()
+    {
+        var guard = new SceneChangeGuard();
+        var firsts = 0;
+        guard.TryChange(["Book"], ["Library"], TransitionType.CircleSwipe, 1f, () => firsts++);
+        _app.Until(() => OverlayState() == "Covered", what: "the screen to be covered");
+        guard.TryChange(["AudioScene"], [], TransitionType.CircleSwipe, 1f, () => firsts++);
+        Assert.True(guard.IsShut);
+
+        _app.Until(() => !guard.IsShut, what: "the change to end");
+        _app.Frames(60);
+        Assert.Equal(["Book"], _app.World.Scenes.LoadedScenes.Select(s => s.Name));
+        Assert.Equal(1, firsts);
+
+        guard.TryChange(["Library"], ["Book"], TransitionType.None, 1f, () => firsts++);
+        _app.Frames(2);
+        Assert.Equal(["Library"], _app.World.Scenes.LoadedScenes.Select(s => s.Name));
+        Assert.Equal(2, firsts);
+    }
+
+    [Theory]
+    [InlineData("an overlay scene without its handler")]
+    [InlineData("no overlay scene of that name")]
+    public void A_change_whose_overlay_cannot_run_happens_without_it_and_says_so(string fault)
+    {
+        var overlay = TransitionType.CrossFade;
+        if (fault == "no overlay scene of that name")
+        {
+            overlay = (TransitionType)7;
+        }
+        else
+        {
+            _app.World.Scenes.Register(nameof(TransitionType.CrossFade), _ => new GameObject("Empty"));
+        }
+
+        var change = Manager.StartChangeScene(["Book"], ["Library"], overlay, 1f);
+        _app.Until(() => change.HasEnded, what: "the change to end");
+        _app.Frames(2);
+
+        Assert.Equal(["Book"], _app.World.Scenes.LoadedScenes.Select(s => s.Name));
+        Assert.Contains(_app.World.Logger.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("overlay", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_second_application_root_removes_itself_and_makes_no_second_set_of_services()
     {
@@ -147,6 +257,9 @@ public sealed class SceneChangeTests : IDisposable
         Assert.Equal(servicesBefore, _app.World.Scenes.FindObjectsOfType<PopUpManager>(includeInactive: true).Count);
         Assert.Null(_app.World.Scenes.GetSceneByName("Another")!.RootObjects[0].GetComponent<GameManager>());
     }
+
+    private string? OverlayState() =>
+        Manager._CurrentTransitionEventHandler is { IsAlive: true } handler ? handler._Animator!.CurrentStateInfo.Name : null;
 
     private sealed class SceneWitness : Component
     {

@@ -8,6 +8,17 @@ public sealed class ProfileDataHandlerTests : ProfileTestBed
 {
     public static TheoryData<string> NamesThatAreNotPlainFileNames => ["", ".", "..", "a/b", "a\\b", "../evil", "..\\evil", "c:evil", "tab\tname", "nul\0name", "what?"];
 
+    public static TheoryData<string> ChildFileNamesThatCannotBeSaved => ["a:b", "what?", "tab\tname", ".", new string('a', 237)];
+
+    public static TheoryData<Exception> ReadFailures =>
+    [
+        new IOException("Input/output error"),
+        new UnauthorizedAccessException("Access denied"),
+        new ArgumentOutOfRangeException("ticks"),
+        new NotSupportedException("Odd file"),
+        new InvalidOperationException("Odd state"),
+    ];
+
     public static TheoryData<string> Operations => ["find parent", "save parent", "find children", "save child", "delete child"];
 
     private static string ChildJson(string id, string parentId) =>
@@ -32,6 +43,7 @@ public sealed class ProfileDataHandlerTests : ProfileTestBed
         var found = ProfileDataHandler.FindChildProfile(Storage, "mum").Select(c => c.ID).Order();
 
         Assert.Equal(["a", "i"], found);
+        Assert.DoesNotContain(Logger.Entries, e => e.Level == LogLevel.Warning);
     }
 
     [Theory]
@@ -55,6 +67,23 @@ public sealed class ProfileDataHandlerTests : ProfileTestBed
     }
 
     [Theory]
+    [MemberData(nameof(ReadFailures))]
+    public void WhateverReadingAFileThrowsCostsThatFileAlone(Exception failure)
+    {
+        WriteChildFile("good.json", ChildJson("good", "mum"));
+        WriteChildFile("bad.json", ChildJson("bad", "mum"));
+        WriteParentFile("mum.json", """{"UserName":"mum","DisabledBooks":[]}""");
+        Files.ReadFailures[Path.Combine(ChildFolder, "bad.json")] = failure;
+        Files.ReadFailures[ParentFile("mum")] = failure;
+
+        Assert.Equal("good", Assert.Single(ProfileDataHandler.FindChildProfile(Storage, "mum")).ID);
+        Assert.Null(ProfileDataHandler.FindParentProfile(Storage, "mum"));
+
+        Assert.True(Logger.Contains(LogLevel.Error, Path.Combine(ChildFolder, "bad.json")));
+        Assert.True(Logger.Contains(LogLevel.Error, ParentFile("mum")));
+    }
+
+    [Theory]
     [InlineData(null)]
     [InlineData("")]
     [InlineData("  ")]
@@ -63,6 +92,45 @@ public sealed class ProfileDataHandlerTests : ProfileTestBed
         WriteChildFile("a.json", ChildJson("a", parentId ?? ""));
 
         Assert.Empty(ProfileDataHandler.FindChildProfile(Storage, parentId));
+    }
+
+    [Theory]
+    [InlineData("""{"Name":"Ann","ParentId":"mum"}""")]
+    [InlineData("""{"ID":null,"Name":"Ann","ParentId":"mum"}""")]
+    [InlineData("""{"ID":"","Name":"Ann","ParentId":"mum"}""")]
+    [InlineData("""{"ID":"b","Name":"Ann","ParentId":"mum"}""")]
+    [InlineData("""{"ID":"../a","Name":"Ann","ParentId":"mum"}""")]
+    public void AChildFileIsTheChildOfItsFileNameWhateverItsIdSaysAndSavesBackToThatFile(string content)
+    {
+        WriteChildFile("a.json", content);
+        WriteChildFile("b.json", ChildJson("b", "mum"));
+
+        var child = ProfileDataHandler.FindChildProfile(Storage, "mum").Single(c => c.Name == "Ann");
+        child.FavouriteIds.Add("x");
+
+        Assert.Equal("a", child.ID);
+        Assert.True(Logger.Contains(LogLevel.Warning, Path.Combine(ChildFolder, "a.json")));
+        Assert.True(ProfileDataHandler.SaveChildProfile(Storage, child));
+        Assert.Equal([ChildFile("a"), ChildFile("b")], Directory.GetFiles(ChildFolder).Order());
+        Assert.StartsWith("""{"ID":"a","Name":"Ann",""", File.ReadAllText(ChildFile("a")), StringComparison.Ordinal);
+        var children = ProfileDataHandler.FindChildProfile(Storage, "mum");
+        Assert.Equal(["a", "b"], children.Select(c => c.ID).Order());
+        Assert.Equal(["x"], children.Single(c => c.ID == "a").FavouriteIds);
+        Assert.Equal("b", children.Single(c => c.ID == "b").Name);
+    }
+
+    [Theory]
+    [MemberData(nameof(ChildFileNamesThatCannotBeSaved))]
+    public void AChildFileWhoseNameCouldNeverBeSavedIsSkippedAndLeftAsItIs(string name)
+    {
+        var fileName = name + ".json";
+        WriteChildFile(fileName, ChildJson("a", "mum"));
+        WriteChildFile("good.json", ChildJson("good", "mum"));
+
+        Assert.Equal("good", Assert.Single(ProfileDataHandler.FindChildProfile(Storage, "mum")).ID);
+
+        Assert.True(Logger.Contains(LogLevel.Error, $"The child profile file {Path.Combine(ChildFolder, fileName)} is skipped"));
+        Assert.Equal(ChildJson("a", "mum"), File.ReadAllText(Path.Combine(ChildFolder, fileName)));
     }
 
     [Fact]
@@ -108,6 +176,39 @@ public sealed class ProfileDataHandlerTests : ProfileTestBed
         Assert.Equal(before, Snapshot());
         Assert.Equal(0, Files.FilesWritten);
         Assert.True(Logger.Contains(LogLevel.Error, "not a plain file name"));
+    }
+
+    [Theory]
+    [InlineData("../../escaped")]
+    [InlineData("../escaped")]
+    [InlineData("..\\escaped")]
+    [InlineData("ChildAccounts/inner")]
+    [InlineData("/escaped")]
+    [InlineData("c:escaped")]
+    [InlineData("..")]
+    [InlineData(".")]
+    [InlineData("")]
+    [InlineData(null)]
+    public void AFolderThatIsNotAPlainFileNameIsNeitherCreatedNorUsed(string? folder)
+    {
+        var resolved = Path.GetFullPath(Path.Combine(DataFolder, folder ?? ""));
+        var existed = Directory.Exists(resolved);
+
+        Assert.Null(ProfileDataHandler.CreateFolderPath(Storage, folder));
+        Assert.Null(ProfileDataHandler.CreatePath(Storage, folder, "a"));
+
+        Assert.Equal(existed, Directory.Exists(resolved));
+        Assert.Empty(Directory.GetFileSystemEntries(DataFolder));
+        Assert.True(Logger.Contains(LogLevel.Error, "not a plain folder name"));
+    }
+
+    [Fact]
+    public void ThePathsOfTheProfileFoldersAreBuiltInsideTheDataFolder()
+    {
+        Assert.Equal(ChildFolder, ProfileDataHandler.CreateFolderPath(Storage, ProfileDataHandler.ChildFolder));
+        Assert.Equal(ParentFile("mum"), ProfileDataHandler.CreatePath(Storage, ProfileDataHandler.ParentFolder, "mum"));
+        Assert.True(Directory.Exists(ChildFolder));
+        Assert.True(Directory.Exists(ParentFolder));
     }
 
     [Fact]
@@ -166,6 +267,55 @@ public sealed class ProfileDataHandlerTests : ProfileTestBed
         Assert.Equal("Changed", child.Name);
         Assert.Equal(["x"], child.FavouriteIds);
         Assert.Equal("Ann", Assert.Single(ProfileDataHandler.FindChildProfile(Storage, "mum")).Name);
+    }
+
+    [Fact]
+    public void EverySaveSyncsTheFolderAfterTheRenameSoThatItSurvivesAPowerCut()
+    {
+        ProfileDataHandler.SaveChildProfile(Storage, NewChild("a"));
+        ProfileDataHandler.SaveParentProfile(Storage, new ParentProfile("mum"));
+
+        Assert.Equal([$"replace {ChildFile("a")}", $"sync {ChildFolder}", $"replace {ParentFile("mum")}", $"sync {ParentFolder}"], Files.Steps);
+    }
+
+    [Fact]
+    public void TemporaryFilesOfSavesThatNeverFinishedAreRemovedWhenAFolderIsFirstUsedAndNothingElseIs()
+    {
+        string[] kept = ["a.json", ".a.json.tmp", "a.json.0123abcd.tmp", ".a.json.0123ABCD.tmp", ".a.json.0123abc.tmp", ".a.json.0123abcd.tmp~", "notes.txt"];
+        foreach (var name in kept.Append(".a.json.0123abcd.tmp").Append(".b c.json.89abcdef.tmp"))
+        {
+            WriteChildFile(name, ChildJson("a", "mum"));
+        }
+
+        WriteParentFile(".mum.json.00ff00ff.tmp", "{");
+        WriteParentFile("mum.json", """{"UserName":"mum","DisabledBooks":[]}""");
+
+        Assert.Equal("a", Assert.Single(ProfileDataHandler.FindChildProfile(Storage, "mum")).ID);
+        Assert.NotNull(ProfileDataHandler.FindParentProfile(Storage, "mum"));
+
+        Assert.Equal(kept.Order(StringComparer.Ordinal), Directory.GetFiles(ChildFolder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal([ParentFile("mum")], Directory.GetFiles(ParentFolder));
+        Assert.True(Logger.Contains(LogLevel.Info, $"Removed 2 temporary files left in {ChildFolder}"));
+    }
+
+    [Theory]
+    [InlineData(236, "a", true)]
+    [InlineData(237, "a", false)]
+    [InlineData(118, "ë", true)]
+    [InlineData(119, "ë", false)]
+    [InlineData(59, "🦄", true)]
+    [InlineData(60, "🦄", false)]
+    public void EveryNameThatIsAcceptedCanBeSavedAndALongerOneIsRefusedClearly(int repeats, string piece, bool accepted)
+    {
+        var name = string.Concat(Enumerable.Repeat(piece, repeats));
+
+        Assert.Equal(accepted, ProfileDataHandler.SaveParentProfile(Storage, new ParentProfile(name)));
+        Assert.Equal(accepted, ProfileDataHandler.SaveChildProfile(Storage, NewChild(name)));
+
+        Assert.Equal(accepted, ProfileDataHandler.FindParentProfile(Storage, name) is not null);
+        Assert.Equal(accepted ? [name] : [], ProfileDataHandler.FindChildProfile(Storage, "mum").Select(c => c.ID));
+        Assert.Equal(!accepted, Logger.Contains(LogLevel.Error, $"longer than the {ProfileDataHandler.LongestName} a profile file can be saved under"));
+        Assert.DoesNotContain(Logger.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Cannot", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -19,6 +19,36 @@ public sealed class ProfileFileFormatTests : ProfileTestBed
         { DateTimeOffset.MinValue, -5, "0001-01-01T00:00:00+00:00" },
     };
 
+    /// <summary>Names as families type them, and how they appear between the quotes of the file.</summary>
+    public static TheoryData<string, string> Names => new()
+    {
+        { "Ann", "Ann" },
+        { "Zoë Nkosi-Ó Briain", "Zoë Nkosi-Ó Briain" },
+        { "Ntombi'zodwa & <Sipho>", "Ntombi'zodwa & <Sipho>" },
+        { "小明", "小明" },
+        { "ليلى", "ليلى" },
+        { "Noa 🦄", "Noa 🦄" },
+        { "🦄", "🦄" },
+        { "👩‍👧‍👦🇿🇦", "👩‍👧‍👦🇿🇦" },
+        { "𝒜𝓃𝓃", "𝒜𝓃𝓃" },
+        { "Tom \"T\" 🐯", "Tom \\\"T\\\" 🐯" },
+        { "back\\uD83E\\uDD84slash", "back\\\\uD83E\\\\uDD84slash" },
+    };
+
+    public static TheoryData<string, int, DateTimeOffset> ReadDates => new()
+    {
+        { "2026-12-23T09:05:03", 1, new DateTimeOffset(2026, 12, 23, 9, 5, 3, TimeSpan.FromHours(1)) },
+        { "2026-12-23T09:05:03.25", -5, new DateTimeOffset(2026, 12, 23, 9, 5, 3, 250, TimeSpan.FromHours(-5)) },
+        { "2026-06-01T12:00:00-04:00", 1, new DateTimeOffset(2026, 6, 1, 16, 0, 0, TimeSpan.Zero) },
+        { "2026-12-23T08:05:03Z", 5, new DateTimeOffset(2026, 12, 23, 8, 5, 3, TimeSpan.Zero) },
+        { "0001-01-01T00:00:00", 5, DateTimeOffset.MinValue },
+        { "0001-01-01T00:00:00", -5, new DateTimeOffset(1, 1, 1, 5, 0, 0, TimeSpan.Zero) },
+        { "0001-01-01T00:00:00+00:00", 5, DateTimeOffset.MinValue },
+        { "9999-12-31T23:59:59", -5, DateTimeOffset.MaxValue },
+        { "9999-12-31T23:59:59", 5, new DateTimeOffset(9999, 12, 31, 18, 59, 59, TimeSpan.Zero) },
+        { "9999-12-31T23:59:59.9999999+00:00", -5, DateTimeOffset.MaxValue },
+    };
+
     private static ChildProfile FullChild(TimeProvider clock)
     {
         var local = TimeSpan.FromHours(1);
@@ -73,6 +103,43 @@ public sealed class ProfileFileFormatTests : ProfileTestBed
     }
 
     [Theory]
+    [MemberData(nameof(Names))]
+    public void NamesAreWrittenAsTheirUtf8AndReadBackEqual(string name, string written)
+    {
+        var parent = new ParentProfile("mum");
+        parent.DisabledBooks.Add(name);
+        var child = new ChildProfile("c", name, "mum", ReadingLevel.LEVEL1, "", name, DateTimeOffset.MinValue, Clock);
+        child.FavouriteIds.Add(name);
+
+        Assert.True(ProfileDataHandler.SaveParentProfile(Storage, parent));
+        Assert.True(ProfileDataHandler.SaveChildProfile(Storage, child));
+
+        Assert.Equal(Encoding.UTF8.GetBytes($$"""{"UserName":"mum","DisabledBooks":["{{written}}"]}"""), File.ReadAllBytes(ParentFile("mum")));
+        Assert.StartsWith(
+            $$"""{"ID":"c","Name":"{{written}}","ParentId":"mum","DisabledBooks":[],"FavouriteIds":["{{written}}"],""",
+            Encoding.UTF8.GetString(File.ReadAllBytes(ChildFile("c"))),
+            StringComparison.Ordinal);
+        Assert.Equal([name], ProfileDataHandler.FindParentProfile(Storage, "mum")?.DisabledBooks);
+        var read = Assert.Single(ProfileDataHandler.FindChildProfile(Storage, "mum"));
+        Assert.Equal((name, name), (read.Name, read.iconRef));
+        Assert.Equal([name], read.FavouriteIds);
+    }
+
+    [Theory]
+    [InlineData("🦄")]
+    [InlineData("Zoë")]
+    [InlineData("小明 👩‍👧")]
+    public void AUserNameBeyondAsciiIsItsOwnFileNameAndItsChildrensParentId(string userName)
+    {
+        Assert.True(ProfileDataHandler.SaveParentProfile(Storage, new ParentProfile(userName)));
+        Assert.True(ProfileDataHandler.SaveChildProfile(Storage, new ChildProfile("c", "Ann", userName, ReadingLevel.LEVEL1, "", "", DateTimeOffset.MinValue, Clock)));
+
+        Assert.Equal(Encoding.UTF8.GetBytes($$"""{"UserName":"{{userName}}","DisabledBooks":[]}"""), File.ReadAllBytes(ParentFile(userName)));
+        Assert.Equal(userName, ProfileDataHandler.FindParentProfile(Storage, userName)?.UserName);
+        Assert.Equal("c", Assert.Single(ProfileDataHandler.FindChildProfile(Storage, userName)).ID);
+    }
+
+    [Theory]
     [MemberData(nameof(Dates))]
     public void DatesAreWrittenInLocalTimeWithTheOffsetAndNoTrailingZeros(DateTimeOffset value, int zoneHours, string expected)
     {
@@ -95,6 +162,23 @@ public sealed class ProfileFileFormatTests : ProfileTestBed
         Assert.Equal(new DateTimeOffset(2026, 12, 23, 9, 5, 3, TimeSpan.FromHours(1)), child.LastLogin);
         Assert.Equal(TimeSpan.FromHours(1), child.LastLogin.Offset);
         Assert.Equal(TimeSpan.FromHours(1), child.DateCreated.Offset);
+    }
+
+    [Theory]
+    [MemberData(nameof(ReadDates))]
+    public void AnyDateInTheFileReadsAsItsInstantInEveryZoneAndSavesAgain(string text, int zoneHours, DateTimeOffset expected)
+    {
+        var storage = new ProfileStorage(DataFolder, new FixedClock(FixedClock.Noon, TimeSpan.FromHours(zoneHours)));
+        WriteChildFile("good.json", """{"ID":"good","ParentId":"mum"}""");
+        WriteChildFile("c.json", $$"""{"ID":"c","ParentId":"mum","DateCreated":"{{text}}"}""");
+
+        var children = ProfileDataHandler.FindChildProfile(storage, "mum");
+
+        Assert.Equal(["c", "good"], children.Select(c => c.ID).Order());
+        var child = children.Single(c => c.ID == "c");
+        Assert.Equal(expected, child.DateCreated);
+        Assert.True(ProfileDataHandler.SaveChildProfile(storage, child));
+        Assert.Equal(expected, ProfileDataHandler.FindChildProfile(storage, "mum").Single(c => c.ID == "c").DateCreated);
     }
 
     [Fact]

@@ -190,6 +190,38 @@ public sealed class BookControllerTests
         Assert.Equal("3 / 18", bed.Scene.PageText!.Text);
     }
 
+    /// <summary>"plain": 10 picture pages numbered by index, no markers; "toc": a contents page at index 1 of 4
+    /// pages numbered by index, no markers; "numbered": the 24-page book with start and end markers.</summary>
+    [Theory]
+    [InlineData("portrait", "plain", 0, "1 / 10")]
+    [InlineData("portrait", "plain", 1, "1 / 10")]
+    [InlineData("portrait", "plain", 9, "9 / 10")]
+    [InlineData("landscape-left", "plain", 0, "1 / 10")]
+    [InlineData("landscape-left", "plain", 9, "9 / 10")]
+    [InlineData("portrait", "toc", 1, "1 / 4")]
+    [InlineData("landscape-left", "toc", 1, "1-2 / 4")]
+    [InlineData("landscape-left", "toc", 3, "3 / 4")]
+    [InlineData("portrait", "numbered", 0, "Intro")]
+    [InlineData("portrait", "numbered", 23, "The End")]
+    public void A_spread_of_one_page_reads_one_number_and_never_a_backward_range(string orientation, string book, int index, string text)
+    {
+        var record = book switch
+        {
+            "plain" => ReadingBooks.Pictures(book, 10),
+            "toc" => ReadingBooks.OfKinds(book, PackNames.BookTypes.Picture, "Picture", "Contents", "Picture", "Picture"),
+            _ => ReadingBooks.Numbered24(book),
+        };
+        using var bed = new ReadingTestBed(orientation, record);
+        bed.Open(book);
+        while (bed.Controller.HighestVisiblePageIndex() < index)
+        {
+            bed.Scene.NextPage();
+            bed.Settle();
+        }
+
+        Assert.Equal(text, bed.Scene.PageText!.Text);
+    }
+
     [Fact]
     public void Previous_on_the_cover_and_next_on_the_last_spread_change_nothing()
     {
@@ -232,7 +264,7 @@ public sealed class BookControllerTests
         using var bed = new ReadingTestBed(ReadingBooks.Pictures("logged", 7));
         bed.Open("logged");
 
-        Assert.True(bed.LogContains(LogLevel.Info, "Current page index for this book is: 0\nThe total number of pages for this book is: 7"));
+        Assert.True(bed.LogContains(LogLevel.Debug, "Current page index for this book is: 0\nThe total number of pages for this book is: 7"));
     }
 
     [Fact]

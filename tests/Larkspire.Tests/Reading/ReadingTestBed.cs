@@ -35,7 +35,7 @@ public sealed class ReadingTestBed : IDisposable
         World.Logger.WriteToConsole = false;
         PackFolder = Path.Combine(Host.DataFolder.Path, "test-pack");
         WritePack(PackFolder, books);
-        Loader = AssetLoader.Install(World, AssetCatalogue.FromPacks([PackFolder]));
+        Loader = AssetLoader.Install(World, AssetCatalogue.FromPacks(ContentPackFormat.Instance, [PackFolder]));
         World.Services.Set(new ProfileStorage(Host.DataFolder.Path, TimeProvider.System));
 
         BookSceneBuilder.Register(World.Scenes);

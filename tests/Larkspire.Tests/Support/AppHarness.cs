@@ -3,15 +3,25 @@ using Larkspire.Engine.Hosting;
 
 namespace Larkspire.Tests.Support;
 
-/// <summary>The whole app on the headless host, with a fresh data folder that is removed afterwards.</summary>
+/// <summary>
+/// The whole app on the headless host, with a fresh data folder that is removed afterwards. Unless asked for a
+/// first start, a grown-up has signed in on an earlier run, so the start scene goes straight on.
+/// </summary>
 internal sealed class AppHarness : IDisposable
 {
-    public AppHarness(Action<HeadlessHost>? beforeStart = null, int width = HostOptions.KDefaultWidth, int height = HostOptions.KDefaultHeight)
+    public const string KGrownUp = "grown-up";
+
+    public AppHarness(Action<HeadlessHost>? beforeStart = null, int width = HostOptions.KDefaultWidth, int height = HostOptions.KDefaultHeight, bool firstStart = false)
     {
         DataDirectory = Directory.CreateTempSubdirectory("larkspire-test-").FullName;
         Host = new HeadlessHost(AppSetup.Host, HostOptions.Default with { DataDirectory = DataDirectory, Width = width, Height = height });
         Host.World.Logger.WriteToConsole = Environment.GetEnvironmentVariable("LARKSPIRE_TEST_LOG") == "1";
         AppSetup.Configure(Host);
+        if (!firstStart)
+        {
+            Host.Preferences.SetString(Larkspire.Profiles.ProfileManager.KActiveUserNameKey, KGrownUp);
+        }
+
         beforeStart?.Invoke(Host);
         Host.Start();
     }

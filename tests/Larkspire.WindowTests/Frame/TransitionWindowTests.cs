@@ -33,7 +33,9 @@ public sealed class TransitionWindowTests
         foreach (var overlay in new[] { TransitionType.CrossFade, TransitionType.CircleSwipe, TransitionType.CurtainClose })
         {
             var next = current == "Old" ? "New" : "Old";
-            GameManager.Instance.StartChangeScene([next], [current], overlay, 1f);
+            // At a quarter speed the frame after the first covered one is still covered, however long a frame
+            // lasts on a busy machine: the screenshot is taken a frame after it is asked for.
+            GameManager.Instance.StartChangeScene([next], [current], overlay, 0.25f);
             RunUntil(host, () => GameManager.Instance._CurrentTransitionEventHandler is { IsAlive: true } h && h._Animator!.CurrentStateInfo is { Name: "Cover", NormalizedTime: > 0.5f });
             Shot(host, Path.Combine(folder, $"{overlay}-closing.png"));
             RunUntil(host, () => GameManager.Instance._CurrentTransitionEventHandler is { IsAlive: true } h && h._Animator!.CurrentStateInfo.Name == "Covered");

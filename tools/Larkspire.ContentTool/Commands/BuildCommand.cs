@@ -1,3 +1,4 @@
+using Larkspire.ContentPack;
 using System.ComponentModel;
 using Larkspire.ContentTool.Packing;
 using Larkspire.ContentTool.Sources;
@@ -25,6 +26,27 @@ internal sealed class BuildCommand(ToolServices services) : Command<BuildCommand
         using var tools = MakingTools.Open(settings, services, cacheByDefault: true);
         var reader = new BookSourceReader(new ArtLibrary(sharedArt));
         var jobs = folders.Select(folder => new BookJob(Path.GetFileName(folder), () => reader.Read(folder))).ToList();
-        return new PackRun(services.Console, tools.Fonts, tools.Narrator).Run(jobs, settings.Out, withRepository: true);
+        return new PackRun(services.Console, tools.Fonts, tools.Narrator).Run(jobs, settings.Out, withRepository: true, LibrarySounds(settings.Source));
+    }
+
+    /// <summary>The sounds in a content root's <c>sounds/</c> folder, each under the key <c>audio/NAME</c>.</summary>
+    internal static IReadOnlyList<PackFile> LibrarySounds(string source)
+    {
+        var folder = Path.Combine(source, "sounds");
+        if (!Directory.Exists(folder))
+        {
+            return [];
+        }
+
+        return
+        [
+            .. Directory.EnumerateFiles(folder, "*.ogg")
+                .Order(StringComparer.Ordinal)
+                .Select(path =>
+                {
+                    var name = Path.GetFileNameWithoutExtension(path);
+                    return new PackFile($"audio/{name}", PackKinds.Audio, $"audio/{name}.ogg", File.ReadAllBytes(path));
+                }),
+        ];
     }
 }

@@ -12,13 +12,19 @@ internal static class PackAssembler
     /// A pack that is a whole library (one built from book sources) also carries the repository settings the app
     /// loads its catalogue through; imported packs add books to a library and leave them out.
     /// </summary>
-    public static void Write(string packFolder, IEnumerable<BuiltBook> books, bool withRepository = false)
+    public static void Write(string packFolder, IEnumerable<BuiltBook> books, bool withRepository = false, IReadOnlyList<PackFile>? libraryFiles = null)
     {
         var previous = PreviousFiles(packFolder);
         var writer = new PackWriter(packFolder);
         if (withRepository)
         {
             writer.AddBookRepository();
+        }
+
+        // The library's own sounds (the ping at the end of a narrated page), in a fixed order.
+        foreach (var file in (libraryFiles ?? []).OrderBy(f => f.Key, StringComparer.Ordinal))
+        {
+            writer.AddFile(file.Key, file.Kind, file.File, file.Contents);
         }
 
         foreach (var book in books.OrderBy(b => b.Record.Id, StringComparer.Ordinal))

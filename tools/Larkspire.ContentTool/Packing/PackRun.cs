@@ -12,7 +12,7 @@ namespace Larkspire.ContentTool.Packing;
 /// </summary>
 internal sealed class PackRun(IAnsiConsole console, AndikaFonts fonts, Narrator? narrator)
 {
-    public int Run(IReadOnlyList<BookJob> jobs, string packFolder, bool withRepository = false)
+    public int Run(IReadOnlyList<BookJob> jobs, string packFolder, bool withRepository = false, IReadOnlyList<PackFile>? libraryFiles = null)
     {
         var built = new ConcurrentBag<BuiltBook>();
         var failures = new ConcurrentBag<(string Name, string Message)>();
@@ -107,7 +107,7 @@ internal sealed class PackRun(IAnsiConsole console, AndikaFonts fonts, Narrator?
 
         try
         {
-            PackAssembler.Write(packFolder, unique, withRepository);
+            PackAssembler.Write(packFolder, unique, withRepository, libraryFiles);
         }
         catch (PackFormatException e)
         {

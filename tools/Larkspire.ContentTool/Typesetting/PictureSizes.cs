@@ -1,3 +1,4 @@
+using Larkspire.ContentPack;
 using SkiaSharp;
 
 namespace Larkspire.ContentTool.Typesetting;
@@ -8,8 +9,6 @@ namespace Larkspire.ContentTool.Typesetting;
 /// </summary>
 internal static class PictureSizes
 {
-    public const float PortraitAspect = 0.651f;
-
     public const int PageHeight = 1080;
     public const int PreviewHeight = 720;
     public const int ThumbnailHeight = 384;
@@ -22,10 +21,10 @@ internal static class PictureSizes
 
     /// <summary>The illustration canvas in source units: 1000 tall, as wide as the shape.</summary>
     public static SKSize Canvas(PageShape shape) =>
-        shape == PageShape.Square ? new SKSize(1000, 1000) : new SKSize(651, 1000);
+        shape == PageShape.Square ? new SKSize(1000, 1000) : new SKSize(MathF.Round(1000 * PackPageAspects.Portrait), 1000);
 
     private static SKSizeI Sized(PageShape shape, int height) =>
         shape == PageShape.Square
             ? new SKSizeI(height, height)
-            : new SKSizeI((int)MathF.Round(height * PortraitAspect), height);
+            : new SKSizeI((int)MathF.Round(height * PackPageAspects.Portrait), height);
 }

@@ -10,7 +10,6 @@ namespace Larkspire.ContentTool.Validation;
 /// </summary>
 internal static class PackValidator
 {
-    private const float PortraitAspect = 0.651f;
     private const float ShapeTolerance = 0.03f;
 
     public static IReadOnlyList<string> Validate(string packFolder, Action<int>? assetsFound = null, Action? assetChecked = null)
@@ -21,16 +20,16 @@ internal static class PackValidator
             return [$"{packFolder}: no such folder"];
         }
 
-        var catalogueResult = PackReader.ReadCatalogue(packFolder);
+        var catalogueResult = PackReader.ReadCatalogue(packFolder, out var root);
         problems.AddRange(catalogueResult.Problems.Select(p => $"{PackFormat.CatalogueFileName}: {p.Message}"));
-        if (catalogueResult.Value is not { } catalogue)
+        if (catalogueResult.Value is not { } catalogue || root is null)
         {
             return problems;
         }
 
         var entries = catalogue.Entries.ToDictionary(e => e.Key, StringComparer.Ordinal);
         assetsFound?.Invoke(catalogue.Entries.Count);
-        var sizes = CheckAssets(packFolder, catalogue, problems, assetChecked);
+        var sizes = CheckAssets(root, catalogue, problems, assetChecked);
 
         var books = catalogue.Entries.Where(e => e.Kind == PackKinds.Book).ToList();
         if (books.Count == 0)
@@ -46,7 +45,7 @@ internal static class PackValidator
                 problems.Add($"{entry.File}: the book's entry lacks the \"{PackFormat.BooksLabel}\" label, so the app never finds it");
             }
 
-            if (!PackPaths.TryResolve(packFolder, entry.File, out var path, out _) || !File.Exists(path))
+            if (!PackPaths.TryResolve(root, entry.File, out var path, out _) || !File.Exists(path))
             {
                 continue;
             }
@@ -85,7 +84,7 @@ internal static class PackValidator
     }
 
     private static ConcurrentDictionary<string, SkiaSharp.SKSizeI> CheckAssets(
-        string packFolder, PackCatalogue catalogue, List<string> problems, Action? assetChecked)
+        PackRoot root, PackCatalogue catalogue, List<string> problems, Action? assetChecked)
     {
         var sizes = new ConcurrentDictionary<string, SkiaSharp.SKSizeI>(StringComparer.Ordinal);
         var found = new ConcurrentBag<(int Order, string Message)>();
@@ -95,7 +94,7 @@ internal static class PackValidator
             var (entry, order) = item;
             try
             {
-                if (!PackPaths.TryResolve(packFolder, entry.File, out var path, out var reason))
+                if (!PackPaths.TryResolve(root, entry.File, out var path, out var reason))
                 {
                     found.Add((order, $"{entry.File}: {reason}"));
                     return;
@@ -237,7 +236,7 @@ internal static class PackValidator
     private static void CheckShapes(
         string file, BookRecord record, Dictionary<string, PackEntry> entries, ConcurrentDictionary<string, SkiaSharp.SKSizeI> sizes, List<string> problems)
     {
-        var aspect = record.Thumbnail == PackNames.Thumbnails.Portrait ? PortraitAspect : 1f;
+        var aspect = record.Thumbnail == PackNames.Thumbnails.Portrait ? PackPageAspects.Portrait : PackPageAspects.Square;
         foreach (var (key, where) in new[] { (record.Cover, "cover"), (record.Summary.Preview, "summary.preview") })
         {
             if (key is not null && entries.ContainsKey(key) && sizes.TryGetValue(key, out var size)

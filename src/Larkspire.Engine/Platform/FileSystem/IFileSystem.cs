@@ -9,8 +9,18 @@ public interface IFileSystem
 {
     bool FileExists(string path);
 
-    /// <summary>Creates the folder and any missing parents; an existing folder is left as it is.</summary>
+    /// <summary>
+    /// Creates the folder and any missing parents, each made durable in its parent folder before returning
+    /// (see <see cref="SyncFolder"/>; a parent that cannot be synced is logged, not thrown); an existing
+    /// folder is left as it is.
+    /// </summary>
     void CreateDirectory(string path);
+
+    /// <summary>
+    /// Flushes the folder's entries (names created, renamed or removed in it) through to the storage device,
+    /// so that a rename into it survives a power cut. Does nothing where the platform offers no way.
+    /// </summary>
+    void SyncFolder(string path);
 
     /// <summary>The full paths of the files directly in the folder, in no defined order.</summary>
     IReadOnlyList<string> ListFiles(string directory);

@@ -1,3 +1,5 @@
+using Larkspire.Engine.Core;
+
 namespace Larkspire.Engine.Platform;
 
 public sealed class PhysicalFileSystem : IFileSystem
@@ -6,7 +8,31 @@ public sealed class PhysicalFileSystem : IFileSystem
 
     public bool FileExists(string path) => File.Exists(path);
 
-    public void CreateDirectory(string path) => Directory.CreateDirectory(path);
+    public void CreateDirectory(string path)
+    {
+        var missing = new Stack<string>();
+        for (var folder = Path.GetFullPath(path); folder is not null && !Directory.Exists(folder); folder = Path.GetDirectoryName(folder))
+        {
+            missing.Push(folder);
+        }
+
+        Directory.CreateDirectory(path);
+        foreach (var created in missing)
+        {
+            var parent = Path.GetDirectoryName(created)!;
+            try
+            {
+                SyncFolder(parent);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The folder is there for everything that follows; only its surviving a power cut is in doubt.
+                Log.Warning($"The folder {parent} could not be synced after {created} was created in it: {e.Message}");
+            }
+        }
+    }
+
+    public void SyncFolder(string path) => FolderSync.Flush(path);
 
     public IReadOnlyList<string> ListFiles(string directory) => Directory.GetFiles(directory);
 

@@ -48,6 +48,18 @@ public sealed class AtomicFileTests : IDisposable
     }
 
     [Fact]
+    public void TheLongestNameItAllowsIsWrittenAndALongerOneIsRefusedBeforeAnythingIsWritten()
+    {
+        var longest = Path.Combine(_folder, new string('a', AtomicFile.LongestFileName));
+        var tooLong = Path.Combine(_folder, "é" + new string('a', AtomicFile.LongestFileName - 1));
+
+        AtomicFile.WriteAllBytes(longest, "x"u8);
+        Assert.Throws<PathTooLongException>(() => AtomicFile.WriteAllBytes(tooLong, "x"u8));
+
+        Assert.Equal([longest], Directory.GetFiles(_folder));
+    }
+
+    [Fact]
     public void AMissingFolderIsReportedNotCreated()
     {
         var path = Path.Combine(_folder, "gone", "prefs.json");

@@ -19,6 +19,8 @@ public sealed class FailingFileSystem(FailureStep failAt) : IFileSystem
 
     public void CreateDirectory(string path) => _disk.CreateDirectory(path);
 
+    public void SyncFolder(string path) => _disk.SyncFolder(path);
+
     public IReadOnlyList<string> ListFiles(string directory) => _disk.ListFiles(directory);
 
     public byte[] ReadAllBytes(string path) => _disk.ReadAllBytes(path);

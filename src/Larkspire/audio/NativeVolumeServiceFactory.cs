@@ -1,0 +1,34 @@
+using Larkspire.Engine.Audio;
+using Larkspire.Engine.Core;
+using Larkspire.Engine.Platform;
+
+namespace Larkspire.Audio;
+
+/// <summary>Chooses the volume service: the desktop mixer where there is a sound output and a mixer to read, else a settable one at full volume.</summary>
+public static class NativeVolumeServiceFactory
+{
+    private static readonly TimeSpan KPollInterval = TimeSpan.FromMilliseconds(500);
+
+    public static INativeVolumeService GetNativeVolumeService(GameObject parentObject)
+    {
+        var services = parentObject.World.Services;
+        var realOutput = services.GetOrNull<IAudioDevice>() is { } device and not SilentAudioDevice;
+        if (realOutput)
+        {
+            // One poller per app, shared by every listening scene and stopped with the app.
+            var mixer = services.GetOrNull<SystemMixerVolume>();
+            if (mixer is null && SystemMixerVolume.TryStart(KPollInterval) is { } started)
+            {
+                services.Set(started);
+                mixer = started;
+            }
+
+            if (mixer is { Reachable: true })
+            {
+                return new DesktopNativeVolumeService(mixer);
+            }
+        }
+
+        return parentObject.GetComponent<EditorMockNativeVolumeService>() ?? parentObject.AddComponent<EditorMockNativeVolumeService>();
+    }
+}

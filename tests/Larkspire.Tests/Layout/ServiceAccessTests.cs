@@ -1,0 +1,35 @@
+using System.Text.RegularExpressions;
+using Larkspire.Tests.Catalogue;
+
+namespace Larkspire.Tests.Layout;
+
+public sealed partial class ServiceAccessTests
+{
+    /// <summary>Files that still read the current world themselves; they are to reach their services through a singleton.</summary>
+    private static readonly HashSet<string> NotYetMoved =
+    [
+        "catalogue/AddressableImageLoader.cs",
+        "catalogue/ScriptableBookRepository.cs",
+        "profiles/ProfileManager.cs",
+        "reading/BookController.cs",
+        "reading/BookSceneBuilder.cs",
+        "review/ReviewPromptManager.cs",
+    ];
+
+    [Fact]
+    public void Only_the_singleton_base_reads_the_current_world()
+    {
+        var app = Path.Combine(RepositoryRoot.Path, "src", "Larkspire");
+        var readers = Directory.GetFiles(app, "*.cs", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(app, f).Replace('\\', '/'))
+            .Where(f => !f.StartsWith("bin/", StringComparison.Ordinal) && !f.StartsWith("obj/", StringComparison.Ordinal))
+            .Where(f => CurrentWorld().IsMatch(FolderDependencies.WithoutCommentsAndStrings(File.ReadAllText(Path.Combine(app, f)))))
+            .ToList();
+
+        Assert.Contains("frame/Singleton.cs", readers);
+        Assert.DoesNotContain(readers, f => f != "frame/Singleton.cs" && !NotYetMoved.Contains(f));
+    }
+
+    [GeneratedRegex(@"\bWorld\s*\.\s*Current(?:OrNull)?\b")]
+    private static partial Regex CurrentWorld();
+}
