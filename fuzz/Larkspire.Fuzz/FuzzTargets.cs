@@ -21,7 +21,7 @@ public static class FuzzTargets
         new("profile", "none: unreadable files are logged and skipped", Profile),
         new("book-record", "InvalidDataException", BookRecord),
         new("repository-settings", "none: problems are reported in the result", RepositorySettings),
-        new("catalogue", "none: the engine logs and refuses, the pack reader reports problems", Catalogue),
+        new("catalogue", "none: problems are reported, a refused pack adds nothing", Catalogue),
         new("picture", "InvalidDataException", Picture),
         new("audio-clip", "InvalidDataException", AudioClipFile),
         new("automation-script", "none: the first unreadable line is the result", AutomationScriptFile),
@@ -70,14 +70,14 @@ public static class FuzzTargets
         }
     }
 
-    /// <summary>Reads the bytes as a pack's catalogue file, as the app's asset catalogue and as the pack reader.</summary>
+    /// <summary>Reads the bytes as a pack's catalogue file, from a pack folder as the app does, and as bare bytes.</summary>
     private static void Catalogue(byte[] input)
     {
         QuietWorld.Use();
         var folder = PackFolder.Value;
         File.WriteAllBytes(Path.Combine(folder, PackFormat.CatalogueFileName), input);
-        new AssetCatalogue().AddPack(folder);
-        PackReader.ReadCatalogue(folder);
+        AssetCatalogue.Read(ContentPackFormat.Instance, [folder]);
+        PackReader.ParseCatalogue(input);
     }
 
     /// <summary>A folder for the catalogue under test, removed when the process ends (a fuzzer restarts it often).</summary>

@@ -11,6 +11,10 @@ internal sealed class MemoryProfileFiles(byte[] contents, string childFile) : IF
     {
     }
 
+    public void SyncFolder(string path)
+    {
+    }
+
     public IReadOnlyList<string> ListFiles(string directory) => [Path.Combine(directory, childFile)];
 
     public byte[] ReadAllBytes(string path) => contents;
