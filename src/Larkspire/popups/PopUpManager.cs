@@ -13,6 +13,7 @@ public sealed class PopUpManager : Singleton<PopUpManager>
     [SetByBuilder]
     public Template<DefaultPopup>? DefaultPopup;
 
+    [SetByBuilder]
     public Template<PopUp>? ParentLockPopup;
 
     [SetByBuilder]

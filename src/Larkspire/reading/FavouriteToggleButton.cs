@@ -26,10 +26,8 @@ public sealed class FavouriteToggleButton : Component, IPointerClickHandler
     [SetByBuilder]
     public Icon? HeartIcon;
 
-    [SetByBuilder]
     public AssetReferenceSprite? SelectedSprite;
 
-    [SetByBuilder]
     public AssetReferenceSprite? DeselcetedSprite;
 
     private readonly List<AddressableImageLoader.SpriteRefImageBinding> loadedSprites = [];
