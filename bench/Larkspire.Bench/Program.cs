@@ -9,6 +9,9 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["transitions"] = Larkspire.Bench.Frame.TransitionBenchmark.Run,
     ["profiles-crash"] = Larkspire.Bench.Profiles.ProfileCrashBenchmark.Run,
     ["book-rounds"] = Larkspire.Bench.BookRounds.BookRoundsBenchmark.Run,
+    ["idle"] = Larkspire.Bench.Idle.IdleBenchmark.Run,
+    ["frames"] = Larkspire.Bench.Frames.FrameWorkBenchmark.Run,
+    ["start"] = Larkspire.Bench.Start.StartBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

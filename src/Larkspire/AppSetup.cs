@@ -18,11 +18,15 @@ namespace Larkspire;
 /// </summary>
 internal static class AppSetup
 {
+    /// <summary>Andika, shipped with its licence in the assets' fonts folder.</summary>
+    public static FontFiles Fonts { get; } =
+        new(Path.Combine("assets", "fonts"), "Andika-Regular.ttf", "Andika-Bold.ttf", "Andika-Italic.ttf", "Andika-BoldItalic.ttf");
+
     public static HostSettings Host { get; } = new()
     {
         Title = "Larkspire",
         DataFolder = new DataFolderNames("Larkspire", "LARKSPIRE_DATA_DIR", "larkspire.log"),
-        Fonts = new FontFiles(Path.Combine("assets", "fonts"), "Andika-Regular.ttf", "Andika-Bold.ttf", "Andika-Italic.ttf", "Andika-BoldItalic.ttf"),
+        Fonts = Fonts,
     };
 
     public static IReadOnlyList<AppOption> Options { get; } = [.. OpenBookDeepLink.Options];
@@ -36,6 +40,7 @@ internal static class AppSetup
         TransitionScenes.Register(host.World.Scenes);
         BookSceneBuilder.Register(host.World.Scenes);
         AudioSceneBuilder.Register(host.World.Scenes);
+        ProfileScenesBuilder.Register(host.World.Scenes);
         ShelfSceneBuilder.Register(host.World.Scenes);
         host.StartScene = SceneNames.Start;
         OpenBookDeepLink.Schedule(host);

@@ -22,7 +22,7 @@ public sealed class AppSetupTests
     [Fact]
     public void Every_style_of_the_shipped_typeface_is_found()
     {
-        var fonts = FontLibrary.Load(AppSetup.Host.Fonts);
+        var fonts = FontLibrary.Load(AppSetup.Fonts);
 
         Assert.All(Enum.GetValues<FontStyle>(), style => Assert.StartsWith("Andika-", Path.GetFileName(fonts.GetShaped(style).FilePath)));
     }

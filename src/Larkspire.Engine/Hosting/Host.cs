@@ -94,6 +94,9 @@ public abstract class Host : IDisposable
         remove => Loop.FrameStarting -= value;
     }
 
+    /// <summary>The frame loop: what the world said after the last frame, and how long its work took.</summary>
+    public FrameLoop Frames => Loop;
+
     private FrameLoop Loop => _loop ?? throw new InvalidOperationException("The host has no window yet");
 
     /// <summary>Asks the host to stop after this frame, with the process exit code to report.</summary>
@@ -146,10 +149,22 @@ public abstract class Host : IDisposable
         Start();
         while (!QuitRequested)
         {
+            WaitWhileStill();
             RunFrame();
         }
 
         return ExitCode;
+    }
+
+    /// <summary>
+    /// In a window, waits while nothing moves until input, a wake-up or the next timed change; returns at once
+    /// without a window, or while a script runs. <see cref="Run"/> calls it before every frame.
+    /// </summary>
+    public void WaitWhileStill()
+    {
+        Start();
+        World.MakeCurrent();
+        Loop.RestWhileStill();
     }
 
     public void RunFrame()

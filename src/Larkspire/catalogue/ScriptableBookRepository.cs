@@ -26,7 +26,7 @@ public sealed class ScriptableBookRepository : BaseBookRepository
             return;
         }
 
-        var world = World.Current;
+        var world = RepositoryManager.Instance?.World ?? throw new InvalidOperationException("Repository not initialised");
         var loader = world.Services.Get<AssetLoader>();
         BookAssetReaders.Register(loader, world.MainThread);
         _currentState = State.Updating;

@@ -14,6 +14,12 @@ public enum IconShape
     Star,
     StarOutline,
     Rotate,
+    Cross,
+    Check,
+    Plus,
+
+    /// <summary>A cog: the grown-ups' settings.</summary>
+    Gear,
     Play,
     Pause,
 

@@ -9,11 +9,8 @@ public sealed partial class ServiceAccessTests
     private static readonly HashSet<string> NotYetMoved =
     [
         "catalogue/AddressableImageLoader.cs",
-        "catalogue/ScriptableBookRepository.cs",
-        "profiles/ProfileManager.cs",
         "reading/BookController.cs",
         "reading/BookSceneBuilder.cs",
-        "review/ReviewPromptManager.cs",
     ];
 
     [Fact]

@@ -40,6 +40,8 @@ public sealed class RaylibAudioDevice : IAudioDevice
         return stream;
     }
 
+    public bool IsPlaying => _open.Exists(static s => s.IsPlaying);
+
     public void Update(float deltaSeconds)
     {
         foreach (var stream in _open.ToArray())
