@@ -56,6 +56,9 @@ public static class HostServices
 
     public static ServiceRegistry Current => World.Current.Services;
 
+    /// <summary>This thread's world itself, for code that needs its main-thread queue as well as its services.</summary>
+    public static World CurrentWorld => World.Current;
+
     /// <summary>The component registered for <typeparamref name="T"/> in this thread's world, if alive.</summary>
     public static T? Registered<T>() where T : Component =>
         World.CurrentOrNull is { } world && world.Singletons.TryGetValue(typeof(T), out var o) && o is T t && t.IsAlive ? t : null;
