@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Fuzzes one target with afl-fuzz: fuzz/run.sh TARGET [SECONDS] (no SECONDS: until stopped with Ctrl+C).
-# Builds the entry points into fuzz/out, instruments the app's assemblies and the decoders they use, and
+# Builds the entry points into fuzz/out, instruments the app's assemblies and the clip reader they use, and
 # writes what it finds into fuzz/findings/TARGET (crashes/ and hangs/ hold the inputs worth keeping).
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -13,7 +13,7 @@ command -v sharpfuzz >/dev/null || dotnet tool install -g SharpFuzz.CommandLine 
 
 if [ ! -f fuzz/out/.instrumented ]; then
   dotnet publish -c Release fuzz/Larkspire.Fuzz -o fuzz/out
-  for assembly in Larkspire.ContentPack Larkspire.Engine Larkspire StbImageSharp NVorbis; do
+  for assembly in Larkspire.ContentPack Larkspire.Engine Larkspire NVorbis; do
     sharpfuzz "fuzz/out/$assembly.dll"
   done
   touch fuzz/out/.instrumented

@@ -5,18 +5,12 @@ namespace Larkspire.Fuzz.Tests;
 public sealed class MutationTests
 {
     private const int KMutationsPerTarget = 400;
-    private const string KPicture = "picture";
 
-    public static TheoryData<string> Targets() => [.. FuzzTargets.All.Select(t => t.Name).Where(n => n != KPicture)];
+    public static TheoryData<string> Targets() => [.. FuzzTargets.All.Select(t => t.Name)];
 
     [Theory]
     [MemberData(nameof(Targets))]
-    public void Mutated_inputs_are_read_or_refused_as_documented(string name) => MutateAndFeed(name);
-
-    [Fact(Skip = "The picture decoder hangs on JPEG headers cut short and lets an IOException out of some PNGs; run this again once its fixes are in")]
-    public void Mutated_pictures_are_decoded_or_refused_as_documented() => MutateAndFeed(KPicture);
-
-    private static void MutateAndFeed(string name)
+    public void Mutated_inputs_are_read_or_refused_as_documented(string name)
     {
         var target = FuzzTargets.Named(name)!;
         var inputs = Corpus.FilesOf(name).Select(File.ReadAllBytes).ToArray();

@@ -277,6 +277,7 @@ public sealed class BookScene : Component
         ProfileManager.Instance?.SaveChild(null);
         BookManager.Instance?.UnloadCurrentBook();
         Controller?.RemoveListeners();
+        Controller?.ReleasePrefetched();
     }
 
     private void Place(GameObject view, SpawnPosition position, float aspectRatio)
