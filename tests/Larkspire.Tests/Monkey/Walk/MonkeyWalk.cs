@@ -1,0 +1,92 @@
+using Larkspire.Engine.Hosting;
+
+namespace Larkspire.Tests.Monkey;
+
+/// <summary>
+/// Runs the whole app on the headless host (fixed clock, fresh data folder) and feeds it moves one at a time,
+/// watching every frame, until the moves run out or the watch sees a fault.
+/// </summary>
+public static class MonkeyWalk
+{
+    public const int KRememberedSteps = 20;
+
+    /// <summary>A seeded random walk of the given number of steps.</summary>
+    public static MonkeyReport Run(int seed, int steps, Action<HeadlessHost>? beforeStart = null)
+    {
+        var moves = new RandomMoves(seed);
+        return Run(seed, (host, step) => step <= steps ? moves.Next(host) : null, beforeStart);
+    }
+
+    /// <summary>Takes the moves <paramref name="next"/> gives for steps 1, 2, … until it gives null.</summary>
+    public static MonkeyReport Run(int seed, Func<HeadlessHost, int, MonkeyMove?> next, Action<HeadlessHost>? beforeStart = null)
+    {
+        var data = Directory.CreateTempSubdirectory("larkspire-monkey-").FullName;
+        try
+        {
+            using var host = new HeadlessHost(HostOptions.Default with { DataDirectory = data });
+            host.World.Logger.WriteToConsole = Environment.GetEnvironmentVariable("LARKSPIRE_TEST_LOG") == "1";
+            using var watch = new MonkeyWatch(host);
+            AppSetup.Configure(host);
+            beforeStart?.Invoke(host);
+            var recent = new Queue<string>();
+            var step = 0;
+            try
+            {
+                host.Start();
+                while (watch.Fault is null && next(host, step + 1) is { } move)
+                {
+                    step++;
+                    Remember(recent, $"#{step} t={host.World.Time.TimeSinceStart:0.00}s {move.Description}");
+                    Take(host, watch, move);
+                }
+            }
+            catch (Exception e)
+            {
+                watch.Report(MonkeyFaultKind.Exception, $"an exception escaped the frame: {e}");
+            }
+
+            return new MonkeyReport(seed, step, watch.ReturnsToShelf, [.. watch.ScenesSeen], [.. watch.PopupsSeen], watch.Fault, [.. recent]);
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(data, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private static void Take(HeadlessHost host, MonkeyWatch watch, MonkeyMove move)
+    {
+        move.Perform(host);
+        var after = move.FramesAfter;
+        while (watch.Fault is null && (host.Input.PendingFrames > 0 || after-- > 0))
+        {
+            Frame(host, watch);
+        }
+
+        if (watch.Fault is null && watch.ShelfCheckDue)
+        {
+            watch.CheckShelf(() => Frame(host, watch));
+        }
+    }
+
+    private static void Frame(HeadlessHost host, MonkeyWatch watch)
+    {
+        host.RunFrame();
+        watch.AfterFrame();
+    }
+
+    private static void Remember(Queue<string> recent, string line)
+    {
+        if (recent.Count == KRememberedSteps)
+        {
+            recent.Dequeue();
+        }
+
+        recent.Enqueue(line);
+    }
+}
