@@ -6,6 +6,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["catalogue"] = CatalogueBenchmarks.Run,
     ["reading"] = Larkspire.Bench.Reading.PageTurnBenchmark.Run,
     ["transitions"] = Larkspire.Bench.Frame.TransitionBenchmark.Run,
+    ["monkey"] = Larkspire.Bench.Monkey.MonkeyBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

@@ -1,0 +1,76 @@
+using System.Diagnostics;
+using System.Globalization;
+using Larkspire.Tests.Monkey;
+
+namespace Larkspire.Bench.Monkey;
+
+/// <summary>
+/// Entry point of "monkey": a long seeded random walk over the headless app (100,000 steps over five seeds
+/// unless told otherwise). A walk stops at its first fault; the seed's remaining steps then go on in a fresh
+/// app with the next replay seed, so one fault does not hide the others. Prints, per seed, the steps, the
+/// returns to the shelf and every fault with the replay seed, the step and the steps before it.
+/// Options: --seeds 1,2,3  --steps N (per seed)  --quick (2,000 steps over two seeds).
+/// </summary>
+internal static class MonkeyBenchmark
+{
+    private const int KReplaySeedStride = 1000;
+
+    public static int Run(string[] args)
+    {
+        var quick = args.Contains("--quick");
+        int[] seeds = Option(args, "--seeds") is { } list
+            ? [.. list.Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture))]
+            : quick ? [1, 2] : [1, 2, 3, 4, 5];
+        var perSeed = Option(args, "--steps") is { } n ? int.Parse(n, CultureInfo.InvariantCulture) : (quick ? 2_000 : 100_000) / seeds.Length;
+
+        var total = Stopwatch.StartNew();
+        var steps = 0;
+        var returns = 0;
+        var faults = new List<MonkeyReport>();
+        Console.WriteLine($"Monkey walk: {perSeed} steps for each of the seeds {string.Join(", ", seeds)}");
+        foreach (var seed in seeds)
+        {
+            var clock = Stopwatch.StartNew();
+            var seedSteps = 0;
+            var seedReturns = 0;
+            var seedFaults = 0;
+            for (var replay = seed; seedSteps < perSeed; replay += KReplaySeedStride)
+            {
+                var report = MonkeyWalk.Run(replay, perSeed - seedSteps);
+                seedSteps += report.StepsTaken;
+                seedReturns += report.ReturnsToShelf;
+                if (report.Passed)
+                {
+                    break;
+                }
+
+                seedFaults++;
+                faults.Add(report);
+                Console.WriteLine(report.Describe());
+                if (report.StepsTaken == 0)
+                {
+                    break;
+                }
+            }
+
+            steps += seedSteps;
+            returns += seedReturns;
+            Console.WriteLine($"seed {seed}: {seedSteps} steps, {seedReturns} returns to the shelf, {seedFaults} fault(s), {clock.Elapsed.TotalSeconds:0.0} s");
+        }
+
+        Console.WriteLine();
+        Console.WriteLine($"{steps} steps over {seeds.Length} seed(s), {returns} returns to the shelf, {faults.Count} fault(s), {total.Elapsed.TotalSeconds:0.0} s");
+        foreach (var kind in faults.GroupBy(f => f.Fault!.Kind).OrderBy(g => g.Key))
+        {
+            Console.WriteLine($"  {kind.Key}: {kind.Count()} (replay seeds {string.Join(", ", kind.Select(f => $"{f.Seed}@{f.StepsTaken}"))})");
+        }
+
+        return faults.Count == 0 ? 0 : 1;
+    }
+
+    private static string? Option(string[] args, string name)
+    {
+        var at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+    }
+}
