@@ -11,15 +11,16 @@ public static class MonkeyWalk
     public const int KRememberedSteps = 20;
 
     /// <summary>A seeded random walk of the given number of steps.</summary>
-    public static MonkeyReport Run(int seed, int steps, Action<HeadlessHost>? beforeStart = null)
+    public static MonkeyReport Run(int seed, int steps, MonkeySetup? setup = null)
     {
         var moves = new RandomMoves(seed);
-        return Run(seed, (host, step) => step <= steps ? moves.Next(host) : null, beforeStart);
+        return Run(seed, (host, step) => step <= steps ? moves.Next(host) : null, setup);
     }
 
     /// <summary>Takes the moves <paramref name="next"/> gives for steps 1, 2, … until it gives null.</summary>
-    public static MonkeyReport Run(int seed, Func<HeadlessHost, int, MonkeyMove?> next, Action<HeadlessHost>? beforeStart = null)
+    public static MonkeyReport Run(int seed, Func<HeadlessHost, int, MonkeyMove?> next, MonkeySetup? setup = null)
     {
+        setup ??= MonkeySetup.Guest;
         var data = Directory.CreateTempSubdirectory("larkspire-monkey-").FullName;
         try
         {
@@ -27,12 +28,14 @@ public static class MonkeyWalk
             host.World.Logger.WriteToConsole = Environment.GetEnvironmentVariable("LARKSPIRE_TEST_LOG") == "1";
             using var watch = new MonkeyWatch(host);
             AppSetup.Configure(host);
-            beforeStart?.Invoke(host);
+            setup.BeforeStart?.Invoke(host);
             var recent = new Queue<string>();
             var step = 0;
             try
             {
                 host.Start();
+                Frame(host, watch);
+                setup.AfterFirstFrame?.Invoke(host);
                 while (watch.Fault is null && next(host, step + 1) is { } move)
                 {
                     step++;
@@ -62,7 +65,9 @@ public static class MonkeyWalk
     private static void Take(HeadlessHost host, MonkeyWatch watch, MonkeyMove move)
     {
         move.Perform(host);
-        var after = move.FramesAfter;
+
+        // A move that queues no input (a resize, a turn) still gets a frame, so what it does shows in its own step.
+        var after = host.Input.PendingFrames == 0 ? Math.Max(1, move.FramesAfter) : move.FramesAfter;
         while (watch.Fault is null && (host.Input.PendingFrames > 0 || after-- > 0))
         {
             Frame(host, watch);

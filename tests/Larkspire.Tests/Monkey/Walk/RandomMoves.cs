@@ -4,6 +4,7 @@ using Larkspire.Engine.Hosting;
 using Larkspire.Engine.Input;
 using Larkspire.Engine.Platform;
 using Larkspire.Engine.UI;
+using Larkspire.Frame;
 
 namespace Larkspire.Tests.Monkey;
 
@@ -34,6 +35,7 @@ public sealed class RandomMoves(int seed)
         return roll switch
         {
             < 42 => TapControl(host) ?? MonkeyMove.Tap(AnyPoint(screen), framesAfter: Pause()),
+            < 46 when host.World.Scenes.IsLoaded(SceneNames.KBook) => PageThrough(),
             < 50 => MonkeyMove.Tap(AnyPoint(screen), framesAfter: Pause()),
             < 54 => DoubleTapControl(host, screen),
             < 68 => MonkeyMove.Press(Pick(Keys), Pause()),
@@ -69,6 +71,24 @@ public sealed class RandomMoves(int seed)
             .Where(e => e.Visible.Width >= 1 && e.Visible.Height >= 1)
             .ToList();
         return controls.Count == 0 ? null : controls[_random.Next(controls.Count)];
+    }
+
+    /// <summary>Presses Right a few times in a row, so walks reach the ends of books and what waits there.</summary>
+    private MonkeyMove PageThrough()
+    {
+        var presses = _random.Next(3, 16);
+        var gap = _random.Next(0, 20);
+        return new MonkeyMove($"key Right {presses} times, {gap} frames apart", h =>
+        {
+            for (var i = 0; i < presses; i++)
+            {
+                h.Input.Key(Key.Right);
+                for (var rest = 0; rest < gap; rest++)
+                {
+                    h.Input.MovePointer(h.Input.PointerPosition);
+                }
+            }
+        }, Pause());
     }
 
     private MonkeyMove Resize()
