@@ -29,7 +29,7 @@ public static class MonkeyWalk
             using var watch = new MonkeyWatch(host);
             AppSetup.Configure(host);
             setup.BeforeStart?.Invoke(host);
-            var recent = new Queue<string>();
+            var recent = new List<string>();
             var step = 0;
             try
             {
@@ -41,6 +41,7 @@ public static class MonkeyWalk
                     step++;
                     Remember(recent, $"#{step} t={host.World.Time.TimeSinceStart:0.00}s {move.Description}");
                     Take(host, watch, move);
+                    recent[^1] += $"  -> {MonkeyWatch.Describe(host.World.Scenes.LoadedScenes)}";
                 }
             }
             catch (Exception e)
@@ -85,13 +86,13 @@ public static class MonkeyWalk
         watch.AfterFrame();
     }
 
-    private static void Remember(Queue<string> recent, string line)
+    private static void Remember(List<string> recent, string line)
     {
         if (recent.Count == KRememberedSteps)
         {
-            recent.Dequeue();
+            recent.RemoveAt(0);
         }
 
-        recent.Enqueue(line);
+        recent.Add(line);
     }
 }
