@@ -6,7 +6,7 @@ namespace Larkspire.Bench.Monkey;
 
 /// <summary>
 /// Entry point of "monkey": a long seeded random walk over the headless app (100,000 steps over five seeds
-/// unless told otherwise). A walk stops at its first fault; the seed's remaining steps then go on in a fresh
+/// unless told otherwise), each walk in the setup its seed picks (guest, saved child, saved child with a damaged pack). A walk stops at its first fault; the seed's remaining steps then go on in a fresh
 /// app with the next replay seed, so one fault does not hide the others. Prints, per seed, the steps, the
 /// returns to the shelf and every fault with the replay seed, the step and the steps before it.
 /// Options: --seeds 1,2,3  --steps N (per seed)  --quick (2,000 steps over two seeds).
@@ -36,7 +36,7 @@ internal static class MonkeyBenchmark
             var seedFaults = 0;
             for (var replay = seed; seedSteps < perSeed; replay += KReplaySeedStride)
             {
-                var report = MonkeyWalk.Run(replay, perSeed - seedSteps);
+                var report = MonkeyWalk.Run(replay, perSeed - seedSteps, MonkeySetup.All[Math.Abs(replay % MonkeySetup.All.Count)]);
                 seedSteps += report.StepsTaken;
                 seedReturns += report.ReturnsToShelf;
                 if (report.Passed)

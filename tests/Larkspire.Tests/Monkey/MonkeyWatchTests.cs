@@ -56,6 +56,33 @@ public sealed class MonkeyWatchTests
     }
 
     [Fact]
+    public void A_damaged_book_reads_on_placeholders_and_only_its_own_pictures_may_log_errors()
+    {
+        var forgiven = new List<string>();
+        var setup = MonkeySetup.SavedChildAndDamagedPack with
+        {
+            ExpectedError = e =>
+            {
+                if (DamagedPack.IsExpected(e))
+                {
+                    forgiven.Add(e);
+                    return true;
+                }
+
+                return false;
+            },
+        };
+        MonkeyMove[] moves = [.. ToShelf, MonkeyMove.TapText(DamagedPack.KTitle), MonkeyMove.Wait(2), .. Enumerable.Repeat(MonkeyMove.Press(Key.Right, 20), 4), MonkeyMove.Press(Key.Escape), MonkeyMove.Wait(3)];
+        var report = MonkeyWalk.Run(0, Script(moves), setup);
+
+        Assert.True(report.Passed, report.Describe());
+        Assert.Equal(1, report.ReturnsToShelf);
+        Assert.Contains(SceneNames.KBook, report.ScenesSeen);
+        Assert.Contains(forgiven, e => e.Contains(DamagedPack.KKeyPrefix + "missing", StringComparison.Ordinal));
+        Assert.Contains(forgiven, e => e.Contains(DamagedPack.KKeyPrefix + "text", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_same_seed_takes_the_same_steps_to_the_same_end()
     {
         var first = MonkeyWalk.Run(7, 150);

@@ -5,6 +5,7 @@ namespace Larkspire.Tests.Monkey;
 /// <summary>How a walk went: how far it got, where it went, and the fault that stopped it, if any.</summary>
 public sealed record MonkeyReport(
     int Seed,
+    string Setup,
     int StepsTaken,
     int ReturnsToShelf,
     IReadOnlyCollection<string> ScenesSeen,
@@ -18,7 +19,7 @@ public sealed record MonkeyReport(
     public string Describe()
     {
         var text = new StringBuilder();
-        text.Append($"seed {Seed}: {StepsTaken} steps, {ReturnsToShelf} returns to the shelf; scenes {string.Join(", ", ScenesSeen.Order(StringComparer.Ordinal))}");
+        text.Append($"seed {Seed} ({Setup}): {StepsTaken} steps, {ReturnsToShelf} returns to the shelf; scenes {string.Join(", ", ScenesSeen.Order(StringComparer.Ordinal))}");
         text.Append($"; popups {(PopupsSeen.Count == 0 ? "none" : string.Join(", ", PopupsSeen.Order(StringComparer.Ordinal)))}");
         if (Fault is null)
         {
@@ -26,7 +27,7 @@ public sealed record MonkeyReport(
         }
 
         text.AppendLine();
-        text.AppendLine($"FAILED at step {StepsTaken} (replay with seed {Seed}): {Fault}");
+        text.AppendLine($"FAILED at step {StepsTaken} (replay with seed {Seed}, {Setup}): {Fault}");
         text.AppendLine($"the last {LastSteps.Count} steps:");
         foreach (var step in LastSteps)
         {

@@ -24,9 +24,10 @@ public static class MonkeyWalk
         var data = Directory.CreateTempSubdirectory("larkspire-monkey-").FullName;
         try
         {
+            setup.PrepareData?.Invoke(data);
             using var host = new HeadlessHost(HostOptions.Default with { DataDirectory = data });
             host.World.Logger.WriteToConsole = Environment.GetEnvironmentVariable("LARKSPIRE_TEST_LOG") == "1";
-            using var watch = new MonkeyWatch(host);
+            using var watch = new MonkeyWatch(host, setup.ExpectedError);
             AppSetup.Configure(host);
             setup.BeforeStart?.Invoke(host);
             var recent = new List<string>();
@@ -49,7 +50,7 @@ public static class MonkeyWalk
                 watch.Report(MonkeyFaultKind.Exception, $"an exception escaped the frame: {e}");
             }
 
-            return new MonkeyReport(seed, step, watch.ReturnsToShelf, [.. watch.ScenesSeen], [.. watch.PopupsSeen], watch.Fault, [.. recent]);
+            return new MonkeyReport(seed, setup.Name, step, watch.ReturnsToShelf, [.. watch.ScenesSeen], [.. watch.PopupsSeen], watch.Fault, [.. recent]);
         }
         finally
         {

@@ -27,15 +27,17 @@ public sealed class MonkeyWatch : IDisposable
         [.. Enum.GetNames<TransitionType>().Where(n => n != nameof(TransitionType.None))];
 
     private readonly HeadlessHost _host;
+    private readonly Func<string, bool>? _expectedError;
     private readonly Dictionary<Scene, double> _overlaySince = [];
     private readonly HashSet<string> _scenesSeen = [];
     private readonly HashSet<string> _popupsSeen = [];
     private ShelfLevel? _shelfLevel;
     private bool _wasAtShelf;
 
-    public MonkeyWatch(HeadlessHost host)
+    public MonkeyWatch(HeadlessHost host, Func<string, bool>? expectedError = null)
     {
         _host = host;
+        _expectedError = expectedError;
         host.World.Logger.Logged += OnLogged;
     }
 
@@ -179,7 +181,7 @@ public sealed class MonkeyWatch : IDisposable
 
     private void OnLogged(LogEntry entry)
     {
-        if (entry.Level == LogLevel.Error)
+        if (entry.Level == LogLevel.Error && _expectedError?.Invoke(entry.Message) != true)
         {
             Report(MonkeyFaultKind.ErrorLogged, $"an error was logged: {entry.Message}");
         }
