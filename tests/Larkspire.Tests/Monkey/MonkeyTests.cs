@@ -2,13 +2,20 @@ namespace Larkspire.Tests.Monkey;
 
 public sealed class MonkeyTests
 {
-    public static TheoryData<int, string> Walks => new() { { 1, "guest" }, { 2, "saved child" }, { 3, "saved child, damaged pack" } };
+    private const int KSteps = 1000;
 
-    [Theory]
-    [MemberData(nameof(Walks))]
-    public void A_random_walk_through_every_scene_finds_no_fault(int seed, string setup)
+    /// <summary>One walk per setup, side by side: each walk keeps its host on its own thread.</summary>
+    [Fact]
+    public async Task Random_walks_through_every_scene_and_popup_find_no_fault()
     {
-        var report = MonkeyWalk.Run(seed, 1000, MonkeySetup.All.Single(s => s.Name == setup));
-        Assert.True(report.Passed, report.Describe());
+        var walks = MonkeySetup.All.Select((setup, i) => Task.Run(() => MonkeyWalk.Run(i + 1, KSteps, setup)));
+        var reports = await Task.WhenAll(walks);
+
+        Assert.True(reports.All(r => r.Passed), string.Join("\n\n", reports.Where(r => !r.Passed).Select(r => r.Describe())));
+        Assert.All(reports, r => Assert.Equal(KSteps, r.StepsTaken));
+        Assert.All(reports, r => Assert.True(r.ReturnsToShelf >= 5, r.Describe()));
+        var scenes = reports.SelectMany(r => r.ScenesSeen).ToHashSet();
+        Assert.Superset(new HashSet<string> { "Start", "Library", "Book", "CircleSwipe", "CurtainClose" }, scenes);
+        Assert.Superset(new HashSet<string> { "ContinueReading", "ReviewRatingPopup" }, reports.SelectMany(r => r.PopupsSeen).ToHashSet());
     }
 }

@@ -21,7 +21,7 @@ public static class DamagedPack
         var good = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, ContentPackFolders.BuiltIn, KSourcePicture));
         var truncated = good[..(good.Length / 2)];
         var writer = new PackWriter(Path.Combine(dataDirectory, ContentPackFolders.DataPacks, "damaged"));
-        string[] pages = ["missing", "text", "truncated", "whole"];
+        string[] pages = ["whole", "missing", "text", "truncated"];
         writer.AddFile(Key("cover"), PackKinds.Sprite, "pictures/cover.jpg", truncated);
         writer.AddFile(Key("missing"), PackKinds.Sprite, "pictures/missing.jpg", good);
         writer.AddFile(Key("text"), PackKinds.Sprite, "pictures/text.png", "this is not a picture\n"u8);

@@ -50,7 +50,7 @@ public static class MonkeyWalk
                 watch.Report(MonkeyFaultKind.Exception, $"an exception escaped the frame: {e}");
             }
 
-            return new MonkeyReport(seed, setup.Name, step, watch.ReturnsToShelf, [.. watch.ScenesSeen], [.. watch.PopupsSeen], watch.Fault, [.. recent]);
+            return new MonkeyReport(seed, setup.Name, step, host.World.Time.FrameCount, watch.ReturnsToShelf, [.. watch.ScenesSeen], [.. watch.PopupsSeen], watch.Fault, [.. recent]);
         }
         finally
         {

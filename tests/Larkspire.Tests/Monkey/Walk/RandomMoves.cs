@@ -36,15 +36,15 @@ public sealed class RandomMoves(int seed)
         {
             < 42 => TapControl(host) ?? MonkeyMove.Tap(AnyPoint(screen), framesAfter: Pause()),
             < 46 when host.World.Scenes.IsLoaded(SceneNames.KBook) => PageThrough(),
-            < 50 => MonkeyMove.Tap(AnyPoint(screen), framesAfter: Pause()),
-            < 54 => DoubleTapControl(host, screen),
-            < 68 => MonkeyMove.Press(Pick(Keys), Pause()),
-            < 71 => MonkeyMove.PressTwice(Pick([Key.Escape, Key.Right, Key.Enter, Key.Space]), Pause()),
-            < 78 => MonkeyMove.Drag(AnyPoint(screen), AnyPoint(screen), _random.Next(1, 30), Pause()),
-            < 84 => MonkeyMove.Wheel(_random.Next(1, 6) * (_random.Next(2) == 0 ? -1 : 1), AnyPoint(screen), _random.Next(5) == 0, Pause()),
-            < 87 => Resize(),
-            < 90 => MonkeyMove.Rotate(Pick(ScreenOrientationExtensions.Names), Pause()),
-            _ => MonkeyMove.Wait(0.2 + (_random.NextDouble() * 2.3)),
+            < 52 => MonkeyMove.Tap(AnyPoint(screen), framesAfter: Pause()),
+            < 56 => DoubleTapControl(host, screen),
+            < 71 => MonkeyMove.Press(Pick(Keys), Pause()),
+            < 74 => MonkeyMove.PressTwice(Pick([Key.Escape, Key.Right, Key.Enter, Key.Space]), Pause()),
+            < 81 => MonkeyMove.Drag(AnyPoint(screen), AnyPoint(screen), _random.Next(1, 30), Pause()),
+            < 87 => MonkeyMove.Wheel(_random.Next(1, 6) * (_random.Next(2) == 0 ? -1 : 1), AnyPoint(screen), _random.Next(5) == 0, Pause()),
+            < 90 => Resize(),
+            < 96 => MonkeyMove.Rotate(Pick(ScreenOrientationExtensions.Names), Pause()),
+            _ => MonkeyMove.Wait(0.2 + (_random.NextDouble() * 1.2)),
         };
     }
 
@@ -77,7 +77,7 @@ public sealed class RandomMoves(int seed)
     private MonkeyMove PageThrough()
     {
         var presses = _random.Next(3, 16);
-        var gap = _random.Next(0, 20);
+        var gap = _random.Next(0, 9);
         return new MonkeyMove($"key Right {presses} times, {gap} frames apart", h =>
         {
             for (var i = 0; i < presses; i++)
@@ -101,8 +101,8 @@ public sealed class RandomMoves(int seed)
     private int Pause() => _random.Next(10) switch
     {
         < 3 => 0,
-        < 9 => _random.Next(1, 12),
-        _ => _random.Next(12, 40),
+        < 9 => _random.Next(1, 9),
+        _ => _random.Next(9, 30),
     };
 
     private Vector2 AnyPoint(Vector2 screen) =>
