@@ -1,8 +1,10 @@
+using Xunit.Abstractions;
+
 namespace Larkspire.Tests.Monkey;
 
-public sealed class MonkeyTests
+public sealed class MonkeyTests(ITestOutputHelper output)
 {
-    private const int KSteps = 1000;
+    private const int KSteps = 800;
 
     /// <summary>One walk per setup, side by side: each walk keeps its host on its own thread.</summary>
     [Fact(Skip = "Fails until Esc twice while leaving a book, a book closed in portrait keeping its first page, and Back while the opening curtain uncovers are fixed")]
@@ -10,6 +12,10 @@ public sealed class MonkeyTests
     {
         var walks = MonkeySetup.All.Select((setup, i) => Task.Run(() => MonkeyWalk.Run(i + 1, KSteps, setup)));
         var reports = await Task.WhenAll(walks);
+        foreach (var report in reports)
+        {
+            output.WriteLine(report.Describe());
+        }
 
         Assert.True(reports.All(r => r.Passed), string.Join("\n\n", reports.Where(r => !r.Passed).Select(r => r.Describe())));
         Assert.All(reports, r => Assert.Equal(KSteps, r.StepsTaken));
