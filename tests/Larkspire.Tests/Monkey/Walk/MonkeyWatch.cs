@@ -46,6 +46,7 @@ public sealed class MonkeyWatch : IDisposable
     /// <summary>The shelf was reached and has not been checked since.</summary>
     public bool ShelfCheckDue { get; private set; }
 
+    /// <summary>Settled arrivals at the shelf, the first one included.</summary>
     public int ArrivalsAtShelf { get; private set; }
 
     /// <summary>Arrivals after the first one, each compared with the first.</summary>
@@ -54,9 +55,6 @@ public sealed class MonkeyWatch : IDisposable
     public IReadOnlyCollection<string> ScenesSeen => _scenesSeen;
 
     public IReadOnlyCollection<string> PopupsSeen => _popupsSeen;
-
-    /// <summary>Handles and textures the shelf settled at on the first arrival; null before it.</summary>
-    public (int Handles, int Textures)? Level => _shelfLevel is { } l ? (l.Handles.Count, l.Textures.Count) : null;
 
     private World World => _host.World;
 
