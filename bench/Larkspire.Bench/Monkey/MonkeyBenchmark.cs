@@ -15,6 +15,9 @@ internal static class MonkeyBenchmark
 {
     private const int KReplaySeedStride = 1000;
 
+    /// <summary>A step that has not ended after this long of real time is taken for a hang.</summary>
+    private static readonly TimeSpan HangLimit = TimeSpan.FromSeconds(60);
+
     public static int Run(string[] args)
     {
         var quick = args.Contains("--quick");
@@ -36,7 +39,7 @@ internal static class MonkeyBenchmark
             var seedFaults = 0;
             for (var replay = seed; seedSteps < perSeed; replay += KReplaySeedStride)
             {
-                var report = MonkeyWalk.Run(replay, perSeed - seedSteps, MonkeySetup.All[Math.Abs(replay % MonkeySetup.All.Count)]);
+                var report = RunWatched(replay, perSeed - seedSteps, MonkeySetup.All[Math.Abs(replay % MonkeySetup.All.Count)]);
                 seedSteps += report.StepsTaken;
                 seedReturns += report.ReturnsToShelf;
                 if (report.Passed)
@@ -66,6 +69,35 @@ internal static class MonkeyBenchmark
         }
 
         return faults.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Runs the walk on a thread of its own and gives up on it when one step takes longer than <see cref="HangLimit"/>;
+    /// the stuck thread is left behind (it is a background thread) and the walk reported as hung.
+    /// </summary>
+    private static MonkeyReport RunWatched(int seed, int steps, MonkeySetup setup)
+    {
+        var progress = new MonkeyProgress();
+        MonkeyReport? report = null;
+        var thread = new Thread(() => report = MonkeyWalk.Run(seed, steps, setup, progress)) { IsBackground = true, Name = $"monkey {seed}" };
+        thread.Start();
+        var lastStep = -1;
+        var since = Stopwatch.StartNew();
+        while (!thread.Join(TimeSpan.FromSeconds(1)))
+        {
+            if (progress.Step != lastStep)
+            {
+                lastStep = progress.Step;
+                since.Restart();
+            }
+            else if (since.Elapsed > HangLimit)
+            {
+                var fault = new MonkeyFault(MonkeyFaultKind.Hang, $"step {lastStep} has not ended after {HangLimit.TotalSeconds:0} s of real time");
+                return new MonkeyReport(seed, setup.Name, lastStep, 0, 0, [], [], fault, progress.LastSteps);
+            }
+        }
+
+        return report!;
     }
 
     private static string? Option(string[] args, string name)

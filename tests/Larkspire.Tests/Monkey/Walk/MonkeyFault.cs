@@ -8,6 +8,9 @@ public enum MonkeyFaultKind
     SceneLoadedTwice,
     ShelfLevelChanged,
     ShelfNeverSettled,
+
+    /// <summary>A step whose frames never ended; only whoever waits on the walk from another thread can see it.</summary>
+    Hang,
 }
 
 /// <summary>What went wrong, at which step of the walk.</summary>

@@ -20,7 +20,7 @@ public sealed record MonkeyReport(
     public string Describe()
     {
         var text = new StringBuilder();
-        text.Append($"seed {Seed} ({Setup}): {StepsTaken} steps ({Frames} frames, {Frames / 60.0:0} s of app time), {ReturnsToShelf} returns to the shelf; scenes {string.Join(", ", ScenesSeen.Order(StringComparer.Ordinal))}");
+        text.Append($"seed {Seed} ({Setup}): {StepsTaken} steps ({Frames} frames, {Frames / 60.0:0} s of app time), {ReturnsToShelf} returns to the shelf; scenes {(ScenesSeen.Count == 0 ? "none" : string.Join(", ", ScenesSeen.Order(StringComparer.Ordinal)))}");
         text.Append($"; popups {(PopupsSeen.Count == 0 ? "none" : string.Join(", ", PopupsSeen.Order(StringComparer.Ordinal)))}");
         if (Fault is null)
         {

@@ -11,14 +11,14 @@ public static class MonkeyWalk
     public const int KRememberedSteps = 20;
 
     /// <summary>A seeded random walk of the given number of steps.</summary>
-    public static MonkeyReport Run(int seed, int steps, MonkeySetup? setup = null)
+    public static MonkeyReport Run(int seed, int steps, MonkeySetup? setup = null, MonkeyProgress? progress = null)
     {
         var moves = new RandomMoves(seed);
-        return Run(seed, (host, step) => step <= steps ? moves.Next(host) : null, setup);
+        return Run(seed, (host, step) => step <= steps ? moves.Next(host) : null, setup, progress);
     }
 
     /// <summary>Takes the moves <paramref name="next"/> gives for steps 1, 2, … until it gives null.</summary>
-    public static MonkeyReport Run(int seed, Func<HeadlessHost, int, MonkeyMove?> next, MonkeySetup? setup = null)
+    public static MonkeyReport Run(int seed, Func<HeadlessHost, int, MonkeyMove?> next, MonkeySetup? setup = null, MonkeyProgress? progress = null)
     {
         setup ??= MonkeySetup.Guest;
         var data = Directory.CreateTempSubdirectory("larkspire-monkey-").FullName;
@@ -41,6 +41,7 @@ public static class MonkeyWalk
                 {
                     step++;
                     Remember(recent, $"#{step} t={host.World.Time.TimeSinceStart:0.00}s {move.Description}");
+                    progress?.Update(step, recent);
                     Take(host, watch, move);
                     recent[^1] += $"  -> {MonkeyWatch.Describe(host.World.Scenes.LoadedScenes)}";
                 }
