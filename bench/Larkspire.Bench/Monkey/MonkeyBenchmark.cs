@@ -8,7 +8,8 @@ namespace Larkspire.Bench.Monkey;
 /// Entry point of "monkey": a long seeded random walk over the headless app (100,000 steps over five seeds
 /// unless told otherwise), each walk in the setup its seed picks (guest, saved child, saved child with a damaged pack). A walk stops at its first fault; the seed's remaining steps then go on in a fresh
 /// app with the next replay seed, so one fault does not hide the others. Prints, per seed, the steps, the
-/// returns to the shelf and every fault with the replay seed, the step and the steps before it.
+/// returns to the shelf and every fault with the replay seed, the step and the steps before it. A setup whose walk
+/// hung is replaced by another for the rest of the run.
 /// Options: --seeds 1,2,3  --steps N (per seed)  --quick (2,000 steps over two seeds).
 /// </summary>
 internal static class MonkeyBenchmark
@@ -30,6 +31,9 @@ internal static class MonkeyBenchmark
         var steps = 0;
         var returns = 0;
         var faults = new List<MonkeyReport>();
+
+        // Each hang leaves its thread behind, busy; a setup that hung once is not walked again in this run.
+        var hungSetups = new HashSet<string>();
         Console.WriteLine($"Monkey walk: {perSeed} steps for each of the seeds {string.Join(", ", seeds)}");
         foreach (var seed in seeds)
         {
@@ -39,7 +43,23 @@ internal static class MonkeyBenchmark
             var seedFaults = 0;
             for (var replay = seed; seedSteps < perSeed; replay += KReplaySeedStride)
             {
-                var report = RunWatched(replay, perSeed - seedSteps, MonkeySetup.All[Math.Abs(replay % MonkeySetup.All.Count)]);
+                var setup = MonkeySetup.All[Math.Abs(replay % MonkeySetup.All.Count)];
+                if (hungSetups.Contains(setup.Name))
+                {
+                    if (MonkeySetup.All.FirstOrDefault(s => !hungSetups.Contains(s.Name)) is not { } other)
+                    {
+                        break;
+                    }
+
+                    setup = other;
+                }
+
+                var report = RunWatched(replay, perSeed - seedSteps, setup);
+                if (report.Fault?.Kind == MonkeyFaultKind.Hang)
+                {
+                    hungSetups.Add(setup.Name);
+                }
+
                 seedSteps += report.StepsTaken;
                 seedReturns += report.ReturnsToShelf;
                 if (report.Passed)

@@ -7,7 +7,7 @@ public sealed class MonkeyTests(ITestOutputHelper output)
     private const int KSteps = 800;
 
     /// <summary>One walk per setup, side by side: each walk keeps its host on its own thread.</summary>
-    [Fact(Skip = "Fails until Esc twice while leaving a book, a book closed in portrait keeping its first page, and Back while the opening curtain uncovers are fixed")]
+    [Fact(Skip = "Fails until Esc twice while leaving a book, a book closed in portrait keeping its first page and Back while the opening curtain uncovers are fixed; hangs until a JPEG cut in its header no longer hangs the decoder")]
     public async Task Random_walks_through_every_scene_and_popup_find_no_fault()
     {
         var walks = MonkeySetup.All.Select((setup, i) => Task.Run(() => MonkeyWalk.Run(i + 1, KSteps, setup)));

@@ -5,8 +5,9 @@ namespace Larkspire.Tests.Monkey;
 
 /// <summary>
 /// A small extra pack in the data folder with one book whose pictures are bad in each way a pack can be: a
-/// truncated JPEG cover, a missing page picture, a page "picture" that is text, a truncated page, and one whole
-/// page. The app logs an error for each picture it cannot load and must carry on with placeholders.
+/// truncated JPEG cover, a whole first page, a missing page picture, a page "picture" that is text, a JPEG cut
+/// in its scan data, and, last, a JPEG cut inside its header. The app logs an error for each picture it cannot
+/// load and must carry on with placeholders.
 /// </summary>
 public static class DamagedPack
 {
@@ -16,17 +17,21 @@ public static class DamagedPack
 
     private const string KSourcePicture = "pictures/sam-sat/en/001.jpg";
 
+    /// <summary>Ends a JPEG inside its header, before the decoder knows the picture's size.</summary>
+    private const int KHeaderCut = 10;
+
     public static void Write(string dataDirectory)
     {
         var good = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, ContentPackFolders.BuiltIn, KSourcePicture));
         var truncated = good[..(good.Length / 2)];
         var writer = new PackWriter(Path.Combine(dataDirectory, ContentPackFolders.DataPacks, "damaged"));
-        string[] pages = ["whole", "missing", "text", "truncated"];
+        string[] pages = ["whole", "missing", "text", "truncated", "header-cut"];
         writer.AddFile(Key("cover"), PackKinds.Sprite, "pictures/cover.jpg", truncated);
         writer.AddFile(Key("missing"), PackKinds.Sprite, "pictures/missing.jpg", good);
         writer.AddFile(Key("text"), PackKinds.Sprite, "pictures/text.png", "this is not a picture\n"u8);
         writer.AddFile(Key("truncated"), PackKinds.Sprite, "pictures/truncated.jpg", truncated);
         writer.AddFile(Key("whole"), PackKinds.Sprite, "pictures/whole.jpg", good);
+        writer.AddFile(Key("header-cut"), PackKinds.Sprite, "pictures/header-cut.jpg", good[..KHeaderCut]);
         writer.AddBook(new BookRecord
         {
             BookId = KBookId,
