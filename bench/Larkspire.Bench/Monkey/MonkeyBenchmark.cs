@@ -43,7 +43,7 @@ internal static class MonkeyBenchmark
             var seedFaults = 0;
             for (var replay = seed; seedSteps < perSeed; replay += KReplaySeedStride)
             {
-                var setup = MonkeySetup.All[Math.Abs(replay % MonkeySetup.All.Count)];
+                var setup = MonkeySetup.ForSeed(replay);
                 if (hungSetups.Contains(setup.Name))
                 {
                     if (MonkeySetup.All.FirstOrDefault(s => !hungSetups.Contains(s.Name)) is not { } other)

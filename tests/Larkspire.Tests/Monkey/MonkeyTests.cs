@@ -6,11 +6,11 @@ public sealed class MonkeyTests(ITestOutputHelper output)
 {
     private const int KSteps = 800;
 
-    /// <summary>One walk per setup, side by side: each walk keeps its host on its own thread.</summary>
+    /// <summary>One walk per setup (seeds 1, 2, 3), side by side: each walk keeps its host on its own thread.</summary>
     [Fact(Skip = "Fails until Esc twice while leaving a book, a book closed in portrait keeping its first page and Back while the opening curtain uncovers are fixed; hangs until a JPEG cut in its header no longer hangs the decoder")]
     public async Task Random_walks_through_every_scene_and_popup_find_no_fault()
     {
-        var walks = MonkeySetup.All.Select((setup, i) => Task.Run(() => MonkeyWalk.Run(i + 1, KSteps, setup)));
+        var walks = Enumerable.Range(1, MonkeySetup.All.Count).Select(seed => Task.Run(() => MonkeyWalk.Run(seed, KSteps, MonkeySetup.ForSeed(seed))));
         var reports = await Task.WhenAll(walks);
         foreach (var report in reports)
         {

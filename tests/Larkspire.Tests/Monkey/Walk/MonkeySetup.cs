@@ -29,6 +29,9 @@ public sealed record MonkeySetup(
     /// <summary>Every ready-made setup, for walks that take turns.</summary>
     public static IReadOnlyList<MonkeySetup> All { get; } = [Guest, SavedChild, SavedChildAndDamagedPack];
 
+    /// <summary>The setup a seeded walk takes, the same in the suite and the benchmark, so a seed replays anywhere.</summary>
+    public static MonkeySetup ForSeed(int seed) => All[Math.Abs(seed % All.Count)];
+
     private static void SignInChild()
     {
         var profiles = ProfileManager.Instance ?? throw new InvalidOperationException("The app has no ProfileManager after its first frame");
