@@ -25,7 +25,7 @@ internal static class AppSetup
         TransitionScenes.Register(host.World.Scenes);
         BookSceneBuilder.Register(host.World.Scenes);
         AudioSceneBuilder.Register(host.World.Scenes);
-        ShelfSceneBuilder.Register(host.World.Scenes);
+        LibrarySceneBuilder.Register(host.World.Scenes);
         host.StartScene = SceneNames.Start;
         OpenBookDeepLink.Schedule(host);
     }
