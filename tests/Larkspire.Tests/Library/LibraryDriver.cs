@@ -77,13 +77,16 @@ internal sealed class LibraryDriver : IDisposable
         Tap(card.Icon!.Transform);
     }
 
-    public void ScrollTo(LibraryItemDisplay card)
+    public void ScrollTo(LibraryItemDisplay card) => ScrollTo(card.Transform);
+
+    /// <summary>Turns the wheel over the books until the whole of the target is in view.</summary>
+    public void ScrollTo(Engine.UI.RectTransform target)
     {
         var scroll = Controller.BookContainer!;
         var view = scroll.Viewport!.ScreenRect;
-        for (var i = 0; i < 40 && (card.Transform.ScreenRect.Top < view.Top || card.Transform.ScreenRect.Bottom > view.Bottom); i++)
+        for (var i = 0; i < 200 && (target.ScreenRect.Top < view.Top || target.ScreenRect.Bottom > view.Bottom); i++)
         {
-            App.Host.Wheel(card.Transform.ScreenRect.Top < view.Top ? 2 : -2, view.Center);
+            App.Host.Wheel(target.ScreenRect.Top < view.Top ? 2 : -2, view.Center);
             App.Frames(2);
         }
     }
