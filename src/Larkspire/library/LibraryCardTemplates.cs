@@ -41,7 +41,12 @@ public static class LibraryCardTemplates
     private static T Build<T>(GameObject? parent, float aspect, CardKind kind) where T : LibraryItemDisplay, new()
     {
         var cell = new GameObject("Card", parent);
-        var frame = new GameObject("Frame", cell);
+        return cell.AddComponent<T>(c => c.ViewTemplate = new Template<GameObject>(p => BuildView(p!.GetComponent<LibraryItemDisplay>()!, aspect, kind)));
+    }
+
+    private static GameObject BuildView(LibraryItemDisplay card, float aspect, CardKind kind)
+    {
+        var frame = new GameObject("Frame", card.GameObject);
         frame.Transform.Stretch();
         var fitter = frame.AddComponent<RatioFitter>(f =>
         {
@@ -105,21 +110,20 @@ public static class LibraryCardTemplates
             button.Interactable = false;
         }
 
-        return cell.AddComponent<T>(c =>
+        card.Icon = button;
+        card.coverImage = cover;
+        card.CoverFitter = fitter;
+        card.PlaceholderTitle = title;
+        card.NewImage = newBanner;
+        card.FavImage = favBanner;
+        card.LanguageBadge = language;
+        if (card is ProgressLibraryItem progress)
         {
-            c.Icon = button;
-            c.coverImage = cover;
-            c.CoverFitter = fitter;
-            c.PlaceholderTitle = title;
-            c.NewImage = newBanner;
-            c.FavImage = favBanner;
-            c.LanguageBadge = language;
-            if (c is ProgressLibraryItem progress)
-            {
-                progress.ProgressBar = bar;
-                progress.ProgressBarImage = fill;
-            }
-        });
+            progress.ProgressBar = bar;
+            progress.ProgressBarImage = fill;
+        }
+
+        return frame;
     }
 
     private static GameObject BuildNewBanner(GameObject frame)

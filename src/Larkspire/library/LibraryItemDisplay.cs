@@ -1,4 +1,5 @@
 using Larkspire.Catalogue;
+using Larkspire.Engine.Assets;
 using Larkspire.Engine.Core;
 using Larkspire.Engine.UI;
 using Larkspire.Profiles;
@@ -6,13 +7,18 @@ using Larkspire.Profiles;
 namespace Larkspire.Library;
 
 /// <summary>
-/// One book in a library panel: its cover whole at its own shape, with a "new" and a favourite banner when they
-/// apply. The card owns its picture loads; it reports <see cref="LoadingComplete"/> once per book, when its
-/// cover has loaded or cannot load (a card without a cover shows its title on a plain face instead), or when
-/// it is told its picture is not needed yet.
+/// One book in a library panel. The card itself is only a cell of its grid; its view (the cover whole at its
+/// own shape, a "new" and a favourite banner when they apply) is made from <see cref="ViewTemplate"/> when the
+/// card comes near the view and taken down when it goes far away, so a large library keeps few objects and
+/// few pictures. The card reports <see cref="LoadingComplete"/> once per book: when its cover has loaded or
+/// cannot load (a card without a cover shows its title on a plain face instead), or when it is told it is
+/// too far from view to need its picture yet.
 /// </summary>
 public class LibraryItemDisplay : Component
 {
+    /// <summary>Builds the card's view under the card and fills the card's view fields.</summary>
+    public Template<GameObject>? ViewTemplate;
+
     public Button? Icon;
 
     public Image? coverImage;
@@ -34,11 +40,15 @@ public class LibraryItemDisplay : Component
 
     protected BookData? _data;
 
-    private Dictionary<Engine.Assets.AssetReferenceSprite, Image> _imageList = [];
+    private readonly Dictionary<AssetReferenceSprite, Image> _imageList = [];
+
+    private GameObject? _view;
 
     private bool _reported;
 
     private bool _loading;
+
+    private bool _showLanguage;
 
     public event Action? LoadingComplete;
 
@@ -46,35 +56,24 @@ public class LibraryItemDisplay : Component
 
     public BookData? Book => _data;
 
+    /// <summary>True while the card's view exists.</summary>
+    public bool HasView => _view is { IsAlive: true } || (ViewTemplate is null && Icon is not null);
+
     /// <summary>True while the card holds its pictures or is loading them.</summary>
     public bool HasPictures => _loading || loadedSprites.Count > 0;
 
     public virtual void Init(BookData data)
     {
         _data = data;
-        if (Icon is not null)
-        {
-            Icon.Clicked -= RaiseClick;
-            Icon.Clicked += RaiseClick;
-        }
-
-        if (PlaceholderTitle is not null)
-        {
-            PlaceholderTitle.Text = data.title;
-        }
-
         _reported = false;
-        _imageList = [];
-        if (coverImage is not null)
+        if (HasView)
         {
-            _imageList[data.thumbnail] = coverImage;
+            ApplyView();
         }
-
-        SetupImages(_imageList);
     }
 
     /// <summary>Shows the banners this book earns; a subclass may add pictures of its own to the map.</summary>
-    public virtual void SetupImages(Dictionary<Engine.Assets.AssetReferenceSprite, Image> imageList)
+    public virtual void SetupImages(Dictionary<AssetReferenceSprite, Image> imageList)
     {
         var book = _data!;
         NewImage?.SetActive(book.New);
@@ -84,6 +83,7 @@ public class LibraryItemDisplay : Component
     /// <summary>Shows the language badge, or hides it.</summary>
     public void ShowLanguage(bool show)
     {
+        _showLanguage = show;
         if (LanguageBadge is null || _data is null)
         {
             return;
@@ -93,10 +93,21 @@ public class LibraryItemDisplay : Component
         LanguageBadge.GameObject.Parent?.SetActive(show);
     }
 
-    /// <summary>Loads the card's pictures unless it has them; reports loaded once they are in place or have failed.</summary>
+    /// <summary>Makes the card's view if it has none and loads its pictures unless it has them; reports loaded once they are in place or have failed.</summary>
     public void RequestPictures()
     {
-        if (HasPictures || _data is null)
+        if (_data is null)
+        {
+            return;
+        }
+
+        if (!HasView && ViewTemplate is not null)
+        {
+            _view = ViewTemplate.Instantiate(GameObject);
+            ApplyView();
+        }
+
+        if (HasPictures)
         {
             return;
         }
@@ -104,7 +115,7 @@ public class LibraryItemDisplay : Component
         var pending = 0;
         foreach (var (reference, image) in _imageList)
         {
-            if (!reference.RuntimeKeyIsValid() || World.Services.TryGet<Engine.Assets.AssetLoader>(out var loader) && !loader.Catalogue.Contains(reference.AssetKey))
+            if (!reference.RuntimeKeyIsValid() || (World.Services.TryGet<AssetLoader>(out var loader) && !loader.Catalogue.Contains(reference.AssetKey)))
             {
                 Log.Warning($"The book {_data} has no picture under \"{reference.AssetKey}\"; its card shows its title instead");
                 continue;
@@ -129,17 +140,32 @@ public class LibraryItemDisplay : Component
         }
     }
 
-    /// <summary>Gives the card's pictures back; it shows its placeholder until they are asked for again.</summary>
+    /// <summary>Gives the card's pictures back and takes its view down; the empty cell keeps its place in the grid.</summary>
     public void ReleasePictures()
     {
         AddressableImageLoader.ReleaseSprites(loadedSprites);
         _loading = false;
-        if (coverImage is not null)
+        if (_view is null)
         {
-            coverImage.Enabled = false;
+            return;
         }
 
-        PlaceholderTitle?.GameObject.SetActive(true);
+        if (Icon is not null)
+        {
+            Icon.Clicked -= RaiseClick;
+        }
+
+        GameObject.Destroy(_view);
+        _view = null;
+        Icon = null;
+        coverImage = null;
+        CoverFitter = null;
+        PlaceholderTitle = null;
+        NewImage = null;
+        FavImage = null;
+        LanguageBadge = null;
+        _imageList.Clear();
+        OnViewReleased();
     }
 
     /// <summary>A card far from view reports loaded without its picture, so it never holds its panel back.</summary>
@@ -157,6 +183,11 @@ public class LibraryItemDisplay : Component
         Report();
     }
 
+    /// <summary>A subclass forgets its own view fields here.</summary>
+    protected virtual void OnViewReleased()
+    {
+    }
+
     protected override void OnDestroyed()
     {
         if (Icon is not null)
@@ -165,6 +196,30 @@ public class LibraryItemDisplay : Component
         }
 
         AddressableImageLoader.ReleaseSprites(loadedSprites);
+    }
+
+    private void ApplyView()
+    {
+        var data = _data!;
+        if (Icon is not null)
+        {
+            Icon.Clicked -= RaiseClick;
+            Icon.Clicked += RaiseClick;
+        }
+
+        if (PlaceholderTitle is not null)
+        {
+            PlaceholderTitle.Text = data.title;
+        }
+
+        _imageList.Clear();
+        if (coverImage is not null)
+        {
+            _imageList[data.thumbnail] = coverImage;
+        }
+
+        SetupImages(_imageList);
+        ShowLanguage(_showLanguage);
     }
 
     private void Report()

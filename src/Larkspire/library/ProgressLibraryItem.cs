@@ -8,6 +8,7 @@ public sealed class ProgressLibraryItem : LibraryItemDisplay
 {
     public Engine.Core.GameObject? ProgressBar;
 
+
     public Image? ProgressBarImage;
 
     public override void SetupImages(Dictionary<Engine.Assets.AssetReferenceSprite, Image> imageList)
@@ -29,5 +30,11 @@ public sealed class ProgressLibraryItem : LibraryItemDisplay
         }
 
         ProgressBar?.SetActive(false);
+    }
+
+    protected override void OnViewReleased()
+    {
+        ProgressBar = null;
+        ProgressBarImage = null;
     }
 }

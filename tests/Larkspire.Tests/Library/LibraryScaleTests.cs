@@ -5,7 +5,7 @@ using Larkspire.Library;
 
 namespace Larkspire.Tests.Library;
 
-/// <summary>A school's library: pictures load near the view and are given back far from it.</summary>
+/// <summary>A school's library: card views and their pictures exist near the view only.</summary>
 public sealed class LibraryScaleTests : IDisposable
 {
     private const int KBooks = 1500;
@@ -15,7 +15,7 @@ public sealed class LibraryScaleTests : IDisposable
     public void Dispose() => _lib.Dispose();
 
     [Fact]
-    public void Only_the_cards_near_the_view_hold_pictures_while_scrolling_and_leaving_gives_every_handle_back()
+    public void Only_the_cards_near_the_view_have_views_and_pictures_while_scrolling_and_leaving_gives_every_handle_back()
     {
         _lib.App.Until(() => RepositoryManager.BookRepository?.IsReady() == true, what: "the catalogue");
         var loader = _lib.World.Services.Get<AssetLoader>();
@@ -33,8 +33,8 @@ public sealed class LibraryScaleTests : IDisposable
         var steps = 0;
         while (scroll.ScrollOffset.Y < scroll.MaxScrollOffset.Y - 1 && steps++ < 400)
         {
-            var held = _lib.Cards.Count(c => c.HasPictures);
-            Assert.InRange(held, 1, bound);
+            Assert.InRange(_lib.Cards.Count(c => c.HasView), 1, bound);
+            Assert.InRange(_lib.Cards.Count(c => c.HasPictures), 1, bound);
             Assert.InRange(loader.LiveHandleCount - before, 1, bound);
             _lib.App.Host.Wheel(-25, scroll.Viewport!.ScreenRect.Center);
             _lib.App.Frames(3);
@@ -43,7 +43,7 @@ public sealed class LibraryScaleTests : IDisposable
         Assert.True(scroll.MaxScrollOffset.Y > 0 && steps < 400, $"the scroll stopped after {steps} steps at {scroll.ScrollOffset.Y} of {scroll.MaxScrollOffset.Y}");
         var last = _lib.Cards[^1];
         _lib.App.Until(() => last.coverImage!.Sprite is not null, what: "the last cover");
-        Assert.False(_lib.Cards[0].HasPictures);
+        Assert.False(_lib.Cards[0].HasPictures || _lib.Cards[0].HasView);
 
         GameManager.Instance!.StartChangeScene([SceneNames.Start], [SceneNames.Library], TransitionType.None, 1f);
         _lib.App.Until(() => _lib.ContentScenes().SequenceEqual([SceneNames.Start]), what: "the start scene");
