@@ -4,6 +4,7 @@ using Larkspire.Bench.Catalogue;
 var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)
 {
     ["catalogue"] = CatalogueBenchmarks.Run,
+    ["library"] = Larkspire.Bench.Library.LibraryBenchmark.Run,
     ["listening"] = Larkspire.Bench.Listening.ListeningBenchmark.Run,
     ["reading"] = Larkspire.Bench.Reading.PageTurnBenchmark.Run,
     ["transitions"] = Larkspire.Bench.Frame.TransitionBenchmark.Run,
