@@ -149,8 +149,9 @@ public sealed class BookPanel : Component
 
     private IEnumerator KeepPicturesNearView()
     {
-        // The cards have their places once the layout has run at the end of this frame.
-        yield return null;
+        // The cards have their places once the layout has given the panel its height; before that they all sit
+        // at the top, and asking for their pictures then would load every one.
+        yield return new WaitUntil(() => Transform.Size.Y > 0);
         while (true)
         {
             UpdatePictures();
