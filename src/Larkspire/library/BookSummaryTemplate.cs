@@ -217,15 +217,18 @@ public static class BookSummaryTemplate
         holder.AddComponent<LayoutElement>(e => e.FlexibleWidth = 1);
         var face = UiBuild.AddRoundedFace(holder, colour, KBigButtonHeight / 2, Theme.Theme.Shadow, new Vector2(0, 5), 12);
         var iconObject = new GameObject("Icon", holder);
-        iconObject.Transform.Place(new Vector2(0, 0.5f), new Vector2(44, 44), new Vector2(26, 0), new Vector2(0, 0.5f));
+        iconObject.Transform.Place(new Vector2(0, 0.5f), new Vector2(40, 40), new Vector2(20, 0), new Vector2(0, 0.5f));
         iconObject.AddComponent<Icon>(i =>
         {
             i.Shape = shape;
             i.Color = Color.White;
         });
         var label = new GameObject("Text", holder);
-        label.Transform.Stretch(76, 0, 16, 0);
-        UiBuild.AddText(label, text, Theme.Theme.KHeadingSize, FontStyle.Bold, TextAnchor.MiddleCenter, Color.White).WordWrap = false;
+        label.Transform.Stretch(64, 0, 12, 0);
+        var caption = UiBuild.AddText(label, text, Theme.Theme.KHeadingSize, FontStyle.Bold, TextAnchor.MiddleCenter, Color.White);
+        caption.WordWrap = false;
+        caption.AutoSize = true;
+        caption.MinFontSize = 20;
         holder.AddComponent<Button>(b =>
         {
             b.TargetGraphic = face;

@@ -148,7 +148,7 @@ public static class LibrarySceneBuilder
         name.Overflow = TextOverflow.Ellipsis;
 
         var library = ViewButton(header, "LibraryButton", IconShape.Contents, 2, interactable: false);
-        var progress = ViewButton(header, "ProgressButton", IconShape.AutoTurn, 1, interactable: true);
+        var progress = ViewButton(header, "ProgressButton", IconShape.Bookmark, 1, interactable: true);
         var favourites = ViewButton(header, "FavouritesButton", IconShape.Heart, 0, interactable: true);
         var display = header.AddComponent<ProfileManagementDisplay>(d =>
         {

@@ -28,4 +28,7 @@ public enum IconShape
 
     /// <summary>A padlock: a grown-up has put this away.</summary>
     Lock,
+
+    /// <summary>A ribbon bookmark: the books being read.</summary>
+    Bookmark,
 }
