@@ -362,6 +362,36 @@ public sealed class LibraryTests : IDisposable
     }
 
     [Fact]
+    public void A_turn_while_the_library_loads_leaves_it_laid_out_for_the_new_orientation()
+    {
+        Lib.App.Until(() => Lib.App.Host.HasText(ShelfReadButton.KLetsRead), what: "the invitation to read");
+        Lib.App.Host.ClickText(ShelfReadButton.KLetsRead);
+        Lib.App.Until(() => World.Scenes.FindObjectOfType<LibraryController>() is { ActiveBookPanel: not null }, what: "the first panel");
+        World.Services.Get<ScreenService>().Simulate(ScreenOrientation.Portrait);
+        Lib.WaitForPanel();
+        Lib.App.Until(() => Lib.Tab(ReadingLevel.LEVEL1).DisplayText!.Text == "Lvl 1", what: "the short labels");
+
+        var grid = Lib.Panel.Sections.First(s => s.DisplayBooks.Count > 0).BookGrid!;
+        Assert.Equal(LibraryPanelTemplates.KPortraitCardsPerRow, grid.Columns);
+        Assert.All(Lib.ShownCards, c => Assert.True(c.Transform.ScreenRect.Right <= World.ScreenSize.X));
+        Assert.DoesNotContain(World.Logger.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void Esc_closes_the_summary_first_and_only_then_leaves_the_library()
+    {
+        Lib.Open();
+        var summary = Lib.OpenSummary("fox-in-a-boxen");
+        Lib.App.Host.PressKey(Key.Escape);
+        Lib.App.Until(() => !summary.IsAlive, what: "the summary to close");
+        Assert.Equal([SceneNames.Library], Lib.ContentScenes());
+        Assert.False(Lib.OverlayShowing());
+
+        Lib.App.Host.PressKey(Key.Escape);
+        Lib.App.Until(() => Lib.ContentScenes().SequenceEqual([SceneNames.Start]) && !Lib.OverlayShowing(), what: "the start scene");
+    }
+
+    [Fact]
     public void A_read_style_that_is_neither_reading_nor_listening_changes_nothing()
     {
         Lib.Open();
