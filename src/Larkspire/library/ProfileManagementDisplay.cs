@@ -55,7 +55,9 @@ public sealed class ProfileManagementDisplay : Component
         }
 
         SetupDefaultView();
-        ShowChosen(LibraryButton);
+
+        // Coming back from a book the library may open on another view than its own.
+        ShowChosen(World.Scenes.FindObjectOfType<LibraryController>()?.ViewButton(this) ?? LibraryButton);
     }
 
     protected override void OnDestroyed()

@@ -5,7 +5,7 @@ namespace Larkspire.Tests.Library;
 /// <summary>Adds copies of a starter book under new identifiers to the loaded repository: a large library without a large pack.</summary>
 internal static class GeneratedBooks
 {
-    public static List<BookData> Add(int count, string modelId = "sam-saten", ReadingLevel level = ReadingLevel.LEVEL1, SubLevel subLevel = SubLevel.A)
+    public static List<BookData> Add(int count, string modelId = "sam-saten", ReadingLevel level = ReadingLevel.LEVEL1, SubLevel subLevel = SubLevel.A, string? language = null)
     {
         var repository = (ScriptableBookRepository)RepositoryManager.BookRepository!;
         var model = repository.GetBook(modelId)!;
@@ -15,7 +15,7 @@ internal static class GeneratedBooks
             var book = new BookData
             {
                 BookID = $"copy-{i:D5}-",
-                LanguageID = model.LanguageID,
+                LanguageID = language ?? model.LanguageID,
                 title = $"Copy {i}",
                 Thumbnail = model.Thumbnail,
                 FilterTagCollection = new FilterTagCollection(

@@ -362,6 +362,51 @@ public sealed class LibraryTests : IDisposable
     }
 
     [Fact]
+    public void Coming_back_from_a_book_the_library_shows_the_same_tab_view_and_scroll()
+    {
+        var child = Lib.AddActiveChild(ReadingLevel.LEVEL1);
+        Lib.App.Until(() => RepositoryManager.BookRepository?.IsReady() == true, what: "the catalogue");
+        var favourites = GeneratedBooks.Add(40, level: ReadingLevel.LEVEL6);
+        child.FavouriteIds.AddRange(favourites.Select(b => b.Id));
+        Lib.Open();
+        Lib.TapTab(ReadingLevel.LEVEL6);
+        Lib.Tap(Lib.Controller.Header!.FavouriteButton!.IconButton!.Transform);
+        Lib.WaitForPanel();
+        var target = Lib.Card(favourites[22].Id);
+        Lib.ScrollTo(target);
+        Lib.App.Frames(30);
+        var offset = Lib.Controller.BookContainer!.ScrollOffset.Y;
+        Assert.True(offset > 0);
+
+        Lib.OpenSummary(favourites[22].Id);
+        Lib.App.Host.ClickText(BookSummaryTemplate.KRead);
+        Lib.App.Until(() => World.Scenes.FindObjectOfType<BookScene>() is not null && !Lib.OverlayShowing(), what: "the book to open");
+        Lib.App.Host.PressKey(Key.Escape);
+        Lib.App.Until(() => Lib.ContentScenes().SequenceEqual([SceneNames.Library]), what: "the way back");
+        Lib.WaitForPanel();
+        Lib.App.Frames(5);
+
+        Assert.True(Lib.Tab(ReadingLevel.LEVEL6).IsActiveTab());
+        Assert.True(Lib.Controller.SearchModel!.Favourited);
+        Assert.False(Lib.Controller.Header!.FavouriteButton!.IconButton!.Interactable);
+        Assert.Equal(offset, Lib.Controller.BookContainer!.ScrollOffset.Y, 1);
+    }
+
+    [Fact]
+    public void Cards_carry_a_language_badge_only_in_a_library_of_more_than_one_language()
+    {
+        Lib.Open();
+        Assert.All(Lib.ShownCards, c => Assert.False(c.LanguageBadge!.GameObject.Parent!.ActiveSelf));
+
+        GeneratedBooks.Add(2, level: ReadingLevel.LEVEL2, language: "fr");
+        Lib.TapTab(ReadingLevel.LEVEL1);
+        Lib.TapTab(ReadingLevel.LEVEL2);
+        Lib.App.Frames(3);
+        Assert.Equal(["EN", "EN", "EN", "FR", "FR"], Lib.ShownCards.Select(c => c.LanguageBadge!.Text).Order());
+        Assert.All(Lib.ShownCards, c => Assert.True(c.LanguageBadge!.GameObject.Parent!.ActiveSelf));
+    }
+
+    [Fact]
     public void A_turn_while_the_library_loads_leaves_it_laid_out_for_the_new_orientation()
     {
         Lib.App.Until(() => Lib.App.Host.HasText(ShelfReadButton.KLetsRead), what: "the invitation to read");
