@@ -108,6 +108,7 @@ public sealed class BookPanel : Component
     public void MoveOut()
     {
         _movingOut = true;
+        TakeTaps(false);
         StopRoutine(_pictures);
         PanelAnimator?.SetTrigger(KMoveOut);
         StartRoutine(DestroyAfter(1.0f));
@@ -119,11 +120,22 @@ public sealed class BookPanel : Component
         if (sectionsToLoad <= 0 && !_movingOut)
         {
             HasMovedIn = true;
+            TakeTaps(true);
             PanelAnimator?.SetTrigger(KMoveIn);
         }
     }
 
     public void OnBookClick(BookData data) => Controller?.SelectLibraryItem(data);
+
+    /// <summary>A panel takes taps only from moving in until it starts to move out, so no tap opens a book the child cannot see.</summary>
+    private void TakeTaps(bool take)
+    {
+        if (GetComponent<CanvasGroup>() is { } group)
+        {
+            group.BlocksRaycasts = take;
+            group.Interactable = take;
+        }
+    }
 
     private List<BookData> Query(BookDataSearch search)
     {

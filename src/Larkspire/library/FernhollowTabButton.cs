@@ -58,6 +58,8 @@ public sealed class FernhollowTabButton : Component
         {
             FrontImage.Color = TabColour.colour;
         }
+
+        Raise(true);
     }
 
     public void OffClick()
@@ -72,6 +74,8 @@ public sealed class FernhollowTabButton : Component
         {
             FrontImage.Color = Darkened(TabColour.colour);
         }
+
+        Raise(false);
     }
 
     public bool IsActiveTab() => button is { Interactable: false };
@@ -109,6 +113,16 @@ public sealed class FernhollowTabButton : Component
         if (button is not null)
         {
             button.Clicked -= HandleClicked;
+        }
+    }
+
+    /// <summary>The selected tab stands up from the row on a deeper shadow.</summary>
+    private void Raise(bool raised)
+    {
+        if (FrontImage?.GetComponent<Shadow>() is { } shadow)
+        {
+            shadow.Offset = new System.Numerics.Vector2(0, raised ? 8 : 2);
+            shadow.Softness = raised ? 18 : 6;
         }
     }
 

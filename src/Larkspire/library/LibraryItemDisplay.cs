@@ -57,7 +57,7 @@ public class LibraryItemDisplay : Component
     public BookData? Book => _data;
 
     /// <summary>True while the card's view exists.</summary>
-    public bool HasView => _view is { IsAlive: true } || (ViewTemplate is null && Icon is not null);
+    public bool HasView => _view is { IsAlive: true };
 
     /// <summary>True while the card holds its pictures or is loading them.</summary>
     public bool HasPictures => _loading || loadedSprites.Count > 0;

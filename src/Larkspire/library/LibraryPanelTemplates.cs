@@ -112,7 +112,12 @@ public static class LibraryPanelTemplates
     private static (GameObject Root, BookPanel Panel) BuildPanel(GameObject? parent, string name, string noBooks, string allDisabled, bool progressCards = false)
     {
         var root = UiBuild.AddTopStrip(parent ?? throw new ArgumentNullException(nameof(parent)), name, 0);
-        root.AddComponent<CanvasGroup>(g => g.Alpha = 0);
+        root.AddComponent<CanvasGroup>(g =>
+        {
+            g.Alpha = 0;
+            g.BlocksRaycasts = false;
+            g.Interactable = false;
+        });
         root.AddComponent<VerticalLayoutGroup>(v =>
         {
             v.ChildControlWidth = true;

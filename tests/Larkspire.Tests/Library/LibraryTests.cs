@@ -163,6 +163,24 @@ public sealed class LibraryTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_on_a_panel_that_is_moving_out_or_not_yet_in_opens_nothing()
+    {
+        Lib.Open();
+        var card = Lib.Card("hop-frog-hopen").Icon!.Transform.ScreenRect.Center;
+
+        // Chosen between frames, the next tab's panel has not moved in by the time the tap lands.
+        Lib.Controller.TabClicked(Lib.Tab(ReadingLevel.LEVEL5));
+        Lib.App.Host.Click(card.X, card.Y);
+        Lib.App.Frames(5);
+        Assert.Null(Lib.Controller.Summary);
+
+        Lib.WaitForPanel();
+        Lib.App.Host.Click(card.X, card.Y);
+        Lib.App.Until(() => Lib.Controller.Summary is not null, what: "the summary of the new tab's first book");
+        Assert.Equal("little-whales-songen", Lib.Controller.Summary!.Book!.Id);
+    }
+
+    [Fact]
     public void The_selected_tab_is_in_its_colour_and_the_others_darkened_by_value()
     {
         Lib.Open();

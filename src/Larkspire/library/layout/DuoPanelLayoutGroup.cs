@@ -45,20 +45,18 @@ public sealed class DuoPanelLayoutGroup : LayoutGroup
     private Constraint m_Constraint = Constraint.Flexible;
     private int m_ConstraintCount = 2;
 
-    /// <summary>True after a setting changed, until the next placement.</summary>
-    public bool IsDirty { get; private set; }
+    // The UI system lays every group out each frame, so a changed setting needs no rebuild of its own.
+    public Corner startCorner { get => m_StartCorner; set => m_StartCorner = value; }
 
-    public Corner startCorner { get => m_StartCorner; set => Set(ref m_StartCorner, value); }
+    public Axis startAxis { get => m_StartAxis; set => m_StartAxis = value; }
 
-    public Axis startAxis { get => m_StartAxis; set => Set(ref m_StartAxis, value); }
+    public Vector2 cellSize { get => m_CellSize; set => m_CellSize = value; }
 
-    public Vector2 cellSize { get => m_CellSize; set => Set(ref m_CellSize, value); }
+    public Vector2 spacing { get => m_Spacing; set => m_Spacing = value; }
 
-    public Vector2 spacing { get => m_Spacing; set => Set(ref m_Spacing, value); }
+    public Constraint constraint { get => m_Constraint; set => m_Constraint = value; }
 
-    public Constraint constraint { get => m_Constraint; set => Set(ref m_Constraint, value); }
-
-    public int constraintCount { get => m_ConstraintCount; set => Set(ref m_ConstraintCount, Math.Max(1, value)); }
+    public int constraintCount { get => m_ConstraintCount; set => m_ConstraintCount = Math.Max(1, value); }
 
     private List<DuoPanelItemSettings> Items => [.. itemSettings.Where(i => i.RectTransform is { } r && r.GameObject.ActiveInHierarchy)];
 
@@ -109,7 +107,6 @@ public sealed class DuoPanelLayoutGroup : LayoutGroup
         var n = items.Count;
         if (n == 0)
         {
-            IsDirty = false;
             return;
         }
 
@@ -174,8 +171,6 @@ public sealed class DuoPanelLayoutGroup : LayoutGroup
             SetChildAlongAxis(rect, 0, start.X + ((cells[i].X + m_Spacing.X) * x), cells[i].X);
             SetChildAlongAxis(rect, 1, start.Y + ((cells[i].Y + m_Spacing.Y) * y), cells[i].Y);
         }
-
-        IsDirty = false;
     }
 
     public override void SetLayoutVertical() => UpdateShape(Items.Count);
@@ -204,15 +199,4 @@ public sealed class DuoPanelLayoutGroup : LayoutGroup
         cell + spacing <= 0
             ? int.MaxValue
             : Math.Max(1, (int)MathF.Floor((size - padding + spacing + 0.001f) / (cell + spacing)));
-
-    private void Set<T>(ref T field, T value)
-    {
-        if (EqualityComparer<T>.Default.Equals(field, value))
-        {
-            return;
-        }
-
-        field = value;
-        IsDirty = true;
-    }
 }
