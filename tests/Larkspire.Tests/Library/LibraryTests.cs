@@ -354,6 +354,12 @@ public sealed class LibraryTests : IDisposable
         Lib.App.Frames(2);
         Assert.False(Lib.Card("fox-in-a-boxen").FavImage!.ActiveSelf);
         Assert.True(Lib.Card("splish-splashen").FavImage!.ActiveSelf);
+
+        // With no book put away for all, that section is out of sight but still there for the refresh.
+        var putAway = Lib.Panel.Sections.OfType<GloballyBlockedBooksSection>().Single();
+        Assert.True(putAway.IsAlive);
+        Assert.False(putAway.GameObject.ActiveSelf);
+        Assert.DoesNotContain(World.Logger.Entries, e => e.Level == LogLevel.Error);
     }
 
     [Theory]
