@@ -125,6 +125,10 @@ public sealed class BookPanel : Component
         }
     }
 
+    /// <summary>
+    /// A card was tapped. The cards are refreshed when the summary closes; refreshing them behind the popup as
+    /// well would make every card of a large library twice for one look at a book.
+    /// </summary>
     public void OnBookClick(BookData data) => Controller?.SelectLibraryItem(data);
 
     /// <summary>A panel takes taps only from moving in until it starts to move out, so no tap opens a book the child cannot see.</summary>

@@ -417,7 +417,7 @@ public class LibraryController : Component
         }
     }
 
-    private void HandleOnRespositoriesCreated()
+    protected void HandleOnRespositoriesCreated()
     {
         SetupDefaultFilter();
         SetupTabs();
