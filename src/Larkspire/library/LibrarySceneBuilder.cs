@@ -141,8 +141,32 @@ public static class LibrarySceneBuilder
         var profileIcon = IconChild(backObject, "ProfileIcon", IconShape.Home, Theme.Theme.InkSoft, 18);
         backIcon.SetActive(false);
 
-        var nameObject = new GameObject("ProfileName", header);
-        nameObject.Transform.Stretch(Theme.Theme.KSpaceL + KButtonSize + Theme.Theme.KSpaceM, 0, Theme.Theme.KSpaceL + (3 * KButtonSize) + (2 * Theme.Theme.KSpaceS) + Theme.Theme.KSpaceM, 0);
+        // The child's picture and name share a row; a child without a picture has the row to their name.
+        var who = new GameObject("Profile", header);
+        who.Transform.Stretch(Theme.Theme.KSpaceL + KButtonSize + Theme.Theme.KSpaceM, 12, Theme.Theme.KSpaceL + (3 * KButtonSize) + (2 * Theme.Theme.KSpaceS) + Theme.Theme.KSpaceM, 12);
+        who.AddComponent<HorizontalLayoutGroup>(h =>
+        {
+            h.ChildControlWidth = true;
+            h.ChildControlHeight = true;
+            h.ChildForceExpandHeight = true;
+            h.Spacing = Theme.Theme.KSpaceS;
+        });
+        var iconObject = new GameObject("ProfileIcon", who);
+        iconObject.AddComponent<LayoutElement>(e =>
+        {
+            e.MinWidth = KButtonSize;
+            e.PreferredWidth = KButtonSize;
+            e.FlexibleWidth = 0;
+        });
+        var picture = iconObject.AddComponent<Image>(i =>
+        {
+            i.PreserveAspect = true;
+            i.CornerRadius = KButtonSize / 2;
+            i.RaycastTarget = false;
+        });
+        iconObject.SetActive(false);
+        var nameObject = new GameObject("ProfileName", who);
+        nameObject.AddComponent<LayoutElement>(e => e.FlexibleWidth = 1);
         var name = UiBuild.AddText(nameObject, "", Theme.Theme.KHeadingSize + 4, FontStyle.Bold, TextAnchor.MiddleLeft, Theme.Theme.Ink);
         name.WordWrap = false;
         name.Overflow = TextOverflow.Ellipsis;
@@ -153,6 +177,7 @@ public static class LibrarySceneBuilder
         var display = header.AddComponent<ProfileManagementDisplay>(d =>
         {
             d.ProfileName = name;
+            d.ProfileIcon = picture;
             d.LibraryButton = library;
             d.ProgressButton = progress;
             d.FavouriteButton = favourites;

@@ -1,3 +1,4 @@
+using Larkspire.Catalogue;
 using Larkspire.Engine.Core;
 using Larkspire.Engine.UI;
 using Larkspire.Profiles;
@@ -11,6 +12,11 @@ public sealed class ProfileManagementDisplay : Component
     public const string KEveryone = "Books";
 
     public Label? ProfileName;
+
+    /// <summary>The child's picture beside their name; hidden when they have none.</summary>
+    public Image? ProfileIcon;
+
+    private AddressableImageLoader.SpriteRefImageBinding? loadedSprite;
 
     public ProfileDropDownButton? LibraryButton;
 
@@ -49,9 +55,17 @@ public sealed class ProfileManagementDisplay : Component
         Wire(LibraryButton, ActiveLibraryView);
         Wire(FavouriteButton, ActiveFavouritesView);
         Wire(ProgressButton, ActiveProgrossView);
+        var child = ProfileManager.Instance?.ActiveChild;
         if (ProfileName is not null)
         {
-            ProfileName.Text = ProfileManager.Instance?.ActiveChild?.Name is { Length: > 0 } name ? name : KEveryone;
+            ProfileName.Text = child?.Name is { Length: > 0 } name ? name : KEveryone;
+        }
+
+        ProfileIcon?.GameObject.SetActive(false);
+        if (ProfileIcon is { } icon && !string.IsNullOrWhiteSpace(child?.iconRef))
+        {
+            AddressableImageLoader.LoadSpriteAdressablyIntoImage(child.iconRef, icon, out var binding, () => icon.GameObject.SetActive(icon.Sprite is not null));
+            loadedSprite = binding;
         }
 
         SetupDefaultView();
@@ -62,6 +76,12 @@ public sealed class ProfileManagementDisplay : Component
 
     protected override void OnDestroyed()
     {
+        if (loadedSprite is { } binding)
+        {
+            AddressableImageLoader.ReleaseSprite(binding);
+            loadedSprite = null;
+        }
+
         if (LibraryButton is not null)
         {
             LibraryButton.OnClick -= ActiveLibraryView;

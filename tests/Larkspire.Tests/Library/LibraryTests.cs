@@ -117,6 +117,7 @@ public sealed class LibraryTests : IDisposable
         Assert.True(Lib.Tab(ReadingLevel.LEVEL2).IsActiveTab());
         Assert.Equal(ReadingLevel.LEVEL2, Lib.Controller.SearchModel!.ReadingLevelDisplay);
         Assert.Equal(ProfileManagementDisplay.KEveryone, Lib.Controller.Header!.ProfileName!.Text);
+        Assert.False(Lib.Controller.Header.ProfileIcon!.GameObject.ActiveSelf);
 
         Lib.TapTab(ReadingLevel.LEVEL6);
         Assert.Equal(ReadingLevel.LEVEL6, Lib.Controller.SearchModel!.ReadingLevelDisplay);
@@ -128,9 +129,11 @@ public sealed class LibraryTests : IDisposable
     public void A_childs_library_opens_on_their_level_and_a_tapped_tab_is_saved_for_next_time()
     {
         var child = Lib.AddActiveChild(ReadingLevel.LEVEL4);
+        child.iconRef = "sam-sat/en/cover";
         Lib.Open();
         Assert.True(Lib.Tab(ReadingLevel.LEVEL4).IsActiveTab());
         Assert.Equal("Ada", Lib.Controller.Header!.ProfileName!.Text);
+        Lib.App.Until(() => Lib.Controller.Header!.ProfileIcon!.GameObject.ActiveInHierarchy && Lib.Controller.Header.ProfileIcon.Sprite is not null, what: "the child's picture");
 
         Lib.TapTab(ReadingLevel.LEVEL3);
         Assert.Equal(ReadingLevel.LEVEL3, child.ReadingLevel);
