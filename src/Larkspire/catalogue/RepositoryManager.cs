@@ -59,7 +59,7 @@ public sealed class RepositoryManager : Singleton<RepositoryManager>
         {
             if (books.Count > 0)
             {
-                Log.Info($"{books.Count} books from the content pack {pack.Folder} joined the library");
+                Log.Info($"Books from the content pack {pack.Folder} joined the library: {string.Join(", ", books.Select(b => b.Id))}");
                 onBooksAdded?.Invoke(books);
             }
 
