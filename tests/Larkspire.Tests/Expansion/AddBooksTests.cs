@@ -137,6 +137,26 @@ public sealed class AddBooksTests : IDisposable
     }
 
     [Fact]
+    public void What_an_interrupted_add_left_in_the_hidden_folder_is_never_read_and_the_next_add_clears_it()
+    {
+        var leftover = Folder(KName);
+        using var bed = new ExpansionBed(null, prepare: data =>
+        {
+            var staging = Directory.CreateDirectory(Path.Combine(data, ContentPackFolders.DataPacks, PackInstall.KStagingFolder));
+            Directory.Move(leftover, Path.Combine(staging.FullName, KName));
+        });
+        bed.UntilStartScene();
+        bed.Until(() => RepositoryManager.Instance is { CanTakeInPacks: true }, "the book repository");
+        Assert.DoesNotContain(KNewBookId, Books());
+
+        var outcome = Add(bed, Folder(KName));
+
+        Assert.True(outcome.Installed, outcome.Message);
+        Assert.Equal([KName], Directory.GetFileSystemEntries(bed.PacksFolder).Select(Path.GetFileName));
+        Assert.Single(Books(), id => id == KNewBookId);
+    }
+
+    [Fact]
     public void The_drop_step_of_a_script_shows_why_a_pack_was_refused()
     {
         using var bed = ReadyBed();
