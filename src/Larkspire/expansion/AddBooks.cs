@@ -70,6 +70,12 @@ public sealed class AddBooks : Singleton<AddBooks>
 
     protected override void OnUpdate()
     {
+        // While a pack or a message waits for its turn the window keeps drawing frames, or it would rest and hold them.
+        if (_waiting.Count > 0 || _messages.Count > 0)
+        {
+            World.Motion.KeepMoving();
+        }
+
         if (SceneChangeUnderWay())
         {
             return;
