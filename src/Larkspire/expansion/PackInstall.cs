@@ -60,6 +60,12 @@ public static class PackInstall
             throw new PackRefused("that folder holds the app's own packs.", $"{packsFolder} is inside {source}");
         }
 
+        // A folder without a catalogue is no pack: refused before a large folder dropped by mistake is copied.
+        if (isFolder && !File.Exists(Path.Combine(source, PackFormat.CatalogueFileName)))
+        {
+            throw new PackRefused("it is not a book pack this app can read.", $"{source} has no {PackFormat.CatalogueFileName}");
+        }
+
         RefuseIfInstalled(packsFolder, name);
         var staging = Path.Combine(packsFolder, KStagingFolder);
         try

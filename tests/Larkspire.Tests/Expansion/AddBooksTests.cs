@@ -63,6 +63,7 @@ public sealed class AddBooksTests : IDisposable
         ["an archive cut short"] = (t => t.Archive(KName + ".zip", t._pack.Archive[..(t._pack.Archive.Length / 2)]), "the file is damaged or is not a pack archive", null),
         ["an entry climbing out"] = (t => t.Archive(KName + ".zip", FetchedPack.Zip([.. Unzipped(t._pack.Archive), ("../outside.txt", [1])])), "would land outside the pack", null),
         ["an invalid catalogue"] = (t => t.FolderWith(KName, (PackFormat.CatalogueFileName, "{ \"entries\": [")), "not a book pack this app can read", null),
+        ["a folder without a catalogue"] = (t => t.FolderWith("holiday-photos", ("beach.jpg", "not a pack")), "not a book pack this app can read", null),
         ["a pack without books"] = (t => t.PackWithoutBooks(), "it holds no books", null),
         ["a file that is no pack"] = (t => t.Archive("notes.txt", FetchedPack.Utf8("hello")), "only a pack folder or a pack's .zip file", null),
         ["a hidden name"] = (t => t.Folder(".class-books"), "its name cannot be a folder name", null),
