@@ -14,6 +14,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["frames"] = Larkspire.Bench.Frames.FrameWorkBenchmark.Run,
     ["start"] = Larkspire.Bench.Start.StartBenchmark.Run,
     ["open-book"] = Larkspire.Bench.Reading.OpenBookBenchmark.Run,
+    ["monkey"] = Larkspire.Bench.Monkey.MonkeyBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

@@ -2,6 +2,8 @@ using Larkspire.Audio;
 using Larkspire.Catalogue;
 using Larkspire.Expansion;
 using Larkspire.Engine.Hosting;
+using Larkspire.Engine.Hosting.Fonts;
+using Larkspire.Engine.Platform;
 using Larkspire.Frame;
 using Larkspire.Profiles;
 using Larkspire.Library;
@@ -12,9 +14,23 @@ using Larkspire.UI;
 
 namespace Larkspire;
 
-/// <summary>What the app adds to the host: its command-line options, its services and its scenes.</summary>
+/// <summary>
+/// What the app tells the host: its name, data folder and typeface before the host opens, then its
+/// command-line options, its services and its scenes.
+/// </summary>
 internal static class AppSetup
 {
+    /// <summary>Andika, shipped with its licence in the assets' fonts folder.</summary>
+    public static FontFiles Fonts { get; } =
+        new(Path.Combine("assets", "fonts"), "Andika-Regular.ttf", "Andika-Bold.ttf", "Andika-Italic.ttf", "Andika-BoldItalic.ttf");
+
+    public static HostSettings Host { get; } = new()
+    {
+        Title = "Larkspire",
+        DataFolder = new DataFolderNames("Larkspire", "LARKSPIRE_DATA_DIR", "larkspire.log"),
+        Fonts = Fonts,
+    };
+
     public static IReadOnlyList<AppOption> Options { get; } = [.. OpenBookDeepLink.Options];
 
     public static void Configure(Host host)

@@ -91,7 +91,7 @@ public sealed class PublishTests : IDisposable
 
         var data = Directory.CreateDirectory(_temp.Combine("data")).FullName;
         File.WriteAllText(Path.Combine(data, AppSettings.KFileName), $$"""{ "contentIndex": "{{server.Address("index.json")}}" }""");
-        using var host = new HeadlessHost(HostOptions.Default with { DataDirectory = data });
+        using var host = new HeadlessHost(AppSetup.Host, HostOptions.Default with { DataDirectory = data });
         host.World.Logger.WriteToConsole = false;
         AppSetup.Configure(host);
         host.Start();

@@ -38,7 +38,7 @@ internal static class DownloadBenchmark
 
             var data = Directory.CreateDirectory(Path.Combine(root, "data")).FullName;
             File.WriteAllText(Path.Combine(data, AppSettings.KFileName), $$"""{ "contentIndex": "http://127.0.0.1:{{port}}/index.json" }""");
-            using var host = new HeadlessHost(HostOptions.Default with { DataDirectory = data });
+            using var host = new HeadlessHost(AppSetup.Host, HostOptions.Default with { DataDirectory = data });
             host.World.Logger.WriteToConsole = false;
             host.World.Background = new ThreadPoolWork(host.World.MainThread);
             AppSetup.Configure(host);

@@ -44,7 +44,7 @@ internal static class PageTurnBenchmark
                 DataDirectory = data,
                 AppValues = new Dictionary<string, string?> { [OpenBookDeepLink.KOpenBookOption] = KBookId + "en" },
             };
-            using var host = RaylibHost.Open(options);
+            using var host = RaylibHost.Open(AppSetup.Host, options);
             if (host is null)
             {
                 Console.Error.WriteLine("No window could be opened; run the benchmark on a desktop or under xvfb-run");

@@ -15,6 +15,7 @@ public sealed class RepositoryManager : Singleton<RepositoryManager>
 
     public delegate void OnBooksAdded(IReadOnlyList<BookData> books);
 
+    [SetByBuilder]
     public AssetReferenceBookRepository? bookBookRepository;
 
     /// <summary>True once the repository object has loaded; its catalogue may still be loading.</summary>

@@ -240,7 +240,7 @@ public sealed class BookController
     private static ScreenOrientation CurrentOrientation()
     {
         var orientation = ScreenOrientationManager.Instance?.Orientation ?? ScreenOrientation.Unknown;
-        if (orientation == ScreenOrientation.Unknown && World.CurrentOrNull?.Services.GetOrNull<ScreenService>() is { } screen)
+        if (orientation == ScreenOrientation.Unknown && HostServices.OrNull?.GetOrNull<ScreenService>() is { } screen)
         {
             orientation = screen.Orientation;
         }

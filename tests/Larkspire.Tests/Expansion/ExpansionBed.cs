@@ -27,7 +27,7 @@ internal sealed class ExpansionBed : IDisposable
         }
 
         prepare?.Invoke(DataDirectory);
-        Host = new HeadlessHost(HostOptions.Default with { DataDirectory = DataDirectory });
+        Host = new HeadlessHost(AppSetup.Host, HostOptions.Default with { DataDirectory = DataDirectory });
         Host.World.Logger.WriteToConsole = Environment.GetEnvironmentVariable("LARKSPIRE_TEST_LOG") == "1";
         AppSetup.Configure(Host);
         Host.Preferences.SetString(ProfileManager.KActiveUserNameKey, "grown-up");
