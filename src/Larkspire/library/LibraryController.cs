@@ -381,7 +381,18 @@ public class LibraryController : Component
         {
             _orientation.OnScreenOrientationChanged += OnScreenOrientationChanged;
         }
+
+        _booksAddedFrom = RepositoryManager.Instance;
+        if (_booksAddedFrom is not null)
+        {
+            _booksAddedFrom.onBooksAdded += HandleBooksAdded;
+        }
     }
+
+    private RepositoryManager? _booksAddedFrom;
+
+    // A pack added while the library shows: the books join the view the child is looking at.
+    private void HandleBooksAdded(IReadOnlyList<BookData> books) => Reload();
 
     protected override void OnDisabled()
     {
@@ -396,6 +407,12 @@ public class LibraryController : Component
         }
 
         _orientation = null;
+        if (_booksAddedFrom is { IsAlive: true } repositories)
+        {
+            repositories.onBooksAdded -= HandleBooksAdded;
+        }
+
+        _booksAddedFrom = null;
     }
 
     protected override void OnDestroyed()
