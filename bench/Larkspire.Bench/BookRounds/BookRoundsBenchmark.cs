@@ -43,8 +43,8 @@ internal static class BookRoundsBenchmark
             host.Preferences.SetString(ProfileManager.KActiveUserNameKey, "grown-up");
             host.Start();
             var loader = host.World.Services.Get<AssetLoader>();
-            Until(host, () => host.World.Scenes.FindObjectOfType<ShelfReadButton>() is { IsReady: true }, "the start scene");
-            host.World.Scenes.FindObjectOfType<ShelfReadButton>()!.Button!.Click();
+            Until(host, () => host.World.Scenes.IsLoaded(SceneNames.SelectProfile) && !Covered(host), "the profile selection");
+            GameManager.Instance!.StartChangeScene([SceneNames.Library], [SceneNames.SelectProfile], TransitionType.CircleSwipe, 1f);
             WaitForShelf(host);
 
             var level = Measure(host, loader);

@@ -6,6 +6,7 @@ using Larkspire.Expansion;
 using Larkspire.Frame;
 using Larkspire.Profiles;
 using Larkspire.Settings;
+using Larkspire.Tests.Support;
 
 namespace Larkspire.Tests.Expansion;
 
@@ -30,7 +31,8 @@ internal sealed class ExpansionBed : IDisposable
         Host = new HeadlessHost(AppSetup.Host, HostOptions.Default with { DataDirectory = DataDirectory });
         Host.World.Logger.WriteToConsole = Environment.GetEnvironmentVariable("LARKSPIRE_TEST_LOG") == "1";
         AppSetup.Configure(Host);
-        Host.Preferences.SetString(ProfileManager.KActiveUserNameKey, "grown-up");
+        Host.Preferences.SetString(ProfileManager.KActiveUserNameKey, AppHarness.KGrownUp);
+        Family.SaveChild(Host);
         if (freeBytes is { } free)
         {
             Host.World.Services.Set(new FreeSpaceProbe(_ => free));

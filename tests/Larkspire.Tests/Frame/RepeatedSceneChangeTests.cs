@@ -14,7 +14,7 @@ public sealed class RepeatedSceneChangeTests
 {
     public enum Way
     {
-        ReadButtonTwice,
+        ProfileCardTwice,
         SummaryReadTwice,
         SummaryReadThenAnotherCard,
         HomeButtonTwice,
@@ -40,10 +40,10 @@ public sealed class RepeatedSceneChangeTests
     [MemberData(nameof(Cases))]
     public void A_repeat_makes_one_change_that_uncovers_onto_a_scene_that_takes_input(Way way, int gapFrames)
     {
-        using var app = new AppHarness();
+        using var app = new AppHarness(beforeStart: h => Family.SaveChild(h));
         var (from, to) = way switch
         {
-            Way.ReadButtonTwice => (SceneNames.Start, SceneNames.Library),
+            Way.ProfileCardTwice => (SceneNames.SelectProfile, SceneNames.Library),
             Way.SummaryReadTwice or Way.SummaryReadThenAnotherCard => (SceneNames.Library, SceneNames.KBook),
             _ => (SceneNames.KBook, SceneNames.Library),
         };
@@ -74,13 +74,13 @@ public sealed class RepeatedSceneChangeTests
 
     private static void Arrive(AppHarness app, string scene)
     {
-        app.Until(() => app.Host.HasText(ShelfReadButton.KLetsRead), what: "the invitation to read");
-        if (scene == SceneNames.Start)
+        app.Until(() => Find<Larkspire.Profiles.SelectProfile>(app) is { Cards.Count: > 0 } && !OverlayLoaded(app), what: "the profile selection");
+        if (scene == SceneNames.SelectProfile)
         {
             return;
         }
 
-        app.Host.ClickText(ShelfReadButton.KLetsRead);
+        Tap(app, Find<Larkspire.Profiles.SelectProfile>(app)!.Cards[0].GameObject);
         app.Until(() => Find<LibraryController>(app) is { ActiveBookPanel.HasMovedIn: true } && Cards(app).Count > 0 && !OverlayLoaded(app), what: "the library");
         if (scene == SceneNames.Library)
         {
@@ -99,8 +99,8 @@ public sealed class RepeatedSceneChangeTests
     {
         switch (way)
         {
-            case Way.ReadButtonTwice:
-                Tap(app, Find<ShelfReadButton>(app)?.GameObject);
+            case Way.ProfileCardTwice:
+                Tap(app, Find<Larkspire.Profiles.SelectProfile>(app)?.Cards.FirstOrDefault()?.GameObject);
                 break;
             case Way.SummaryReadTwice or Way.SummaryReadThenAnotherCard when first:
                 OpenSummary(app);

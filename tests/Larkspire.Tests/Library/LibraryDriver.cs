@@ -42,10 +42,11 @@ internal sealed class LibraryDriver : IDisposable
         return child;
     }
 
+    /// <summary>Goes on from the start scene to the profile selection, and from there to the library.</summary>
     public void Open()
     {
-        App.Until(() => App.Host.HasText(ShelfReadButton.KLetsRead), what: "the invitation to read");
-        App.Host.ClickText(ShelfReadButton.KLetsRead);
+        App.Until(() => App.World.Scenes.IsLoaded(SceneNames.SelectProfile) && !OverlayShowing(), what: "the profile selection");
+        GameManager.Instance!.StartChangeScene([SceneNames.Library], [SceneNames.SelectProfile], TransitionType.CircleSwipe, 1f);
         WaitForPanel();
     }
 

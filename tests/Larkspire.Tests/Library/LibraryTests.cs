@@ -25,20 +25,16 @@ public sealed class LibraryTests : IDisposable
     public void Dispose() => _driver?.Dispose();
 
     [Fact]
-    public void The_start_button_waits_for_the_catalogue_then_swipes_over_to_the_library()
+    public void The_start_scene_waits_for_the_catalogue_then_goes_on_through_the_profile_selection_to_the_library()
     {
         HeldBackgroundWork? held = null;
         _driver = new LibraryDriver(host => host.World.Background = held = new HeldBackgroundWork(host.World.MainThread));
         Lib.App.Frames(5);
 
-        Assert.True(Lib.App.Host.HasText(ShelfReadButton.KGettingReady));
-        Assert.False(Lib.App.Host.HasText(ShelfReadButton.KLetsRead));
-        var button = World.Scenes.FindObjectOfType<ShelfReadButton>()!.GetComponent<Button>()!;
-        var centre = button.Transform.ScreenRect.Center;
-        Lib.App.Host.Click(centre.X, centre.Y);
-        Lib.App.Frames(5);
+        Assert.True(Lib.App.Host.HasText(FirstScreenHandOver.KGettingReady));
+        Lib.App.Frames(30);
         Assert.Equal([SceneNames.Start], Lib.ContentScenes());
-        Assert.False(World.Scenes.IsLoaded(nameof(TransitionType.CircleSwipe)));
+        Assert.False(Lib.OverlayShowing());
 
         World.Background = new InlineWork(World.MainThread);
         held!.ReleaseAll();
@@ -436,8 +432,8 @@ public sealed class LibraryTests : IDisposable
     [Fact]
     public void A_turn_while_the_library_loads_leaves_it_laid_out_for_the_new_orientation()
     {
-        Lib.App.Until(() => Lib.App.Host.HasText(ShelfReadButton.KLetsRead), what: "the invitation to read");
-        Lib.App.Host.ClickText(ShelfReadButton.KLetsRead);
+        Lib.App.Until(() => World.Scenes.IsLoaded(SceneNames.SelectProfile) && !Lib.OverlayShowing(), what: "the profile selection");
+        GameManager.Instance!.StartChangeScene([SceneNames.Library], [SceneNames.SelectProfile], TransitionType.CircleSwipe, 1f);
         Lib.App.Until(() => World.Scenes.FindObjectOfType<LibraryController>() is { ActiveBookPanel: not null }, what: "the first panel");
         World.Services.Get<ScreenService>().Simulate(ScreenOrientation.Portrait);
         Lib.WaitForPanel();

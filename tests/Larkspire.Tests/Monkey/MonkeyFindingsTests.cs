@@ -15,7 +15,7 @@ public sealed class MonkeyFindingsTests
         MonkeyMove[] moves =
         [
             MonkeyMove.Wait(1),
-            MonkeyMove.TapText(ShelfReadButton.KLetsRead),
+            MonkeyMove.TapText("Kit"),
             MonkeyMove.Wait(2),
             MonkeyMove.TapText("Level 1"),
             MonkeyMove.Wait(1),

@@ -16,7 +16,7 @@ public sealed class MonkeyWatchTests
     private static readonly MonkeyMove[] ToShelf =
     [
         MonkeyMove.Wait(1),
-        MonkeyMove.TapText(ShelfReadButton.KLetsRead),
+        MonkeyMove.TapText("Kit"),
         MonkeyMove.Wait(4),
     ];
 
@@ -118,7 +118,7 @@ public sealed class MonkeyWatchTests
         "leak" => (MonkeySetup.Guest,
             [.. ToShelf, .. IntoBook, Planted(h => h.World.Services.Get<AssetLoader>().LoadAssetAsync<Sprite>(KKeptPicture)), MonkeyMove.Press(Key.Escape), MonkeyMove.Wait(3), MonkeyMove.Wait(1)],
             MonkeyFaultKind.ShelfLevelChanged, "+" + KKeptPicture),
-        "unsettled" => (MonkeySetup.Guest, [MonkeyMove.Wait(1), Planted(KeepTheQueueBusy), MonkeyMove.TapText(ShelfReadButton.KLetsRead), MonkeyMove.Wait(2), MonkeyMove.Wait(1)],
+        "unsettled" => (MonkeySetup.Guest, [MonkeyMove.Wait(1), Planted(KeepTheQueueBusy), MonkeyMove.TapText("Kit"), MonkeyMove.Wait(2), MonkeyMove.Wait(1)],
             MonkeyFaultKind.ShelfNeverSettled, "did not settle"),
         _ => throw new ArgumentOutOfRangeException(nameof(planted), planted, null),
     };

@@ -14,7 +14,13 @@ public sealed class ProfileWizardTests : IDisposable
     private readonly AppHarness _app = new();
     private int _closed;
 
-    public ProfileWizardTests() => _app.Until(() => ProfileManager.Instance is { HasActiveParent: true }, what: "the grown-up to be identified");
+    public ProfileWizardTests()
+    {
+        // The family has no child yet, so the profile selection opens a wizard of its own at once: close it.
+        _app.Until(() => _app.World.Scenes.FindObjectOfType<NewProfile>() is not null, what: "the profile selection's own wizard");
+        _app.World.Scenes.FindObjectOfType<NewProfile>()!.OnClose();
+        _app.Until(() => _app.World.Scenes.FindObjectOfType<NewProfile>() is null, what: "that wizard to close");
+    }
 
     public void Dispose() => _app.Dispose();
 
