@@ -5,6 +5,7 @@ using Larkspire.Frame;
 using Larkspire.Profiles;
 using Larkspire.Library;
 using Larkspire.Reading;
+using Larkspire.Settings;
 using Larkspire.Start;
 using Larkspire.UI;
 
@@ -26,6 +27,7 @@ internal static class AppSetup
         AudioSceneBuilder.Register(host.World.Scenes);
         ProfileScenesBuilder.Register(host.World.Scenes);
         ShelfSceneBuilder.Register(host.World.Scenes);
+        SettingsSceneBuilder.Register(host.World, host.DataFolder.Path);
         host.StartScene = SceneNames.Start;
         OpenBookDeepLink.Schedule(host);
     }

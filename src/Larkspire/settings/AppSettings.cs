@@ -1,0 +1,118 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Larkspire.Engine.Core;
+
+namespace Larkspire.Settings;
+
+/// <summary>
+/// What a family or a distributor may change without a new build: where feedback goes, the grown-up's account
+/// page, the help page and which languages' books the library offers. Read from <c>settings.json</c> in the data
+/// folder; a missing file gives the defaults quietly, a file that cannot be read gives them with a logged error,
+/// and an address that is not an absolute web address is replaced by its default, also with a logged error.
+/// </summary>
+public sealed record AppSettings
+{
+    public const string KFileName = "settings.json";
+
+    public const string KDefaultFeedbackEndpoint = "https://feedback.larkspire.example";
+    public const string KDefaultAccountPageAddress = "https://larkspire.example/account";
+
+    public static AppSettings Defaults { get; } = new();
+
+    /// <summary>Base address of the feedback service: scheme and host, without a trailing "/".</summary>
+    public string FeedbackEndpoint { get; init; } = KDefaultFeedbackEndpoint;
+
+    /// <summary>Lets <see cref="FeedbackEndpoint"/> be a plain-http address (a test server on this computer); https otherwise.</summary>
+    public bool AllowPlainHttpFeedback { get; init; }
+
+    public string AccountPageAddress { get; init; } = KDefaultAccountPageAddress;
+
+    /// <summary>The help page's web address; empty for the page that ships with the app.</summary>
+    public string HelpPageAddress { get; init; } = "";
+
+    /// <summary>The languages (LanguageID) whose books the library shows; empty for all of them.</summary>
+    public IReadOnlyList<string> Languages { get; init; } = [];
+
+    public static string FilePath(string dataFolder) => Path.Combine(dataFolder, KFileName);
+
+    public static AppSettings Read(string dataFolder)
+    {
+        var path = FilePath(dataFolder);
+        if (!File.Exists(path))
+        {
+            return Defaults;
+        }
+
+        SettingsFile? file;
+        try
+        {
+            file = JsonSerializer.Deserialize<SettingsFile>(File.ReadAllBytes(path), SettingsFile.Json);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            Log.Error($"The settings file {path} cannot be read ({e.Message}); the default settings are used");
+            return Defaults;
+        }
+
+        if (file is null)
+        {
+            Log.Error($"The settings file {path} holds no settings; the default settings are used");
+            return Defaults;
+        }
+
+        var allowHttp = file.AllowPlainHttpFeedback ?? false;
+        return new AppSettings
+        {
+            AllowPlainHttpFeedback = allowHttp,
+            FeedbackEndpoint = Address(path, "feedbackEndpoint", file.FeedbackEndpoint, KDefaultFeedbackEndpoint, allowHttp)?.TrimEnd('/') ?? KDefaultFeedbackEndpoint,
+            AccountPageAddress = Address(path, "accountPageAddress", file.AccountPageAddress, KDefaultAccountPageAddress, allowHttp: true) ?? KDefaultAccountPageAddress,
+            HelpPageAddress = string.IsNullOrWhiteSpace(file.HelpPageAddress) ? "" : Address(path, "helpPageAddress", file.HelpPageAddress, "the page shipped with the app", allowHttp: true) ?? "",
+            Languages = [.. (file.Languages ?? []).Where(l => !string.IsNullOrWhiteSpace(l)).Select(l => l.Trim()).Distinct(StringComparer.Ordinal)],
+        };
+    }
+
+    /// <summary>Whether <paramref name="address"/> is an absolute https address, or http when allowed, with a host.</summary>
+    public static bool IsWebAddress(string? address, bool allowHttp) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var uri)
+        && (uri.Scheme == Uri.UriSchemeHttps || (allowHttp && uri.Scheme == Uri.UriSchemeHttp))
+        && !string.IsNullOrEmpty(uri.Host);
+
+    private static string? Address(string path, string name, string? value, string fallback, bool allowHttp)
+    {
+        if (value is null)
+        {
+            return null;
+        }
+
+        if (IsWebAddress(value.Trim(), allowHttp))
+        {
+            return value.Trim();
+        }
+
+        var wanted = allowHttp ? "an absolute http or https address" : "an absolute https address";
+        Log.Error($"The setting \"{name}\" in {path} is not {wanted}: \"{value}\"; {fallback} is used instead");
+        return null;
+    }
+
+    private sealed class SettingsFile
+    {
+        public static readonly JsonSerializerOptions Json = new()
+        {
+            PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+            PropertyNameCaseInsensitive = true,
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+        };
+
+        public string? FeedbackEndpoint { get; set; }
+
+        public bool? AllowPlainHttpFeedback { get; set; }
+
+        public string? AccountPageAddress { get; set; }
+
+        public string? HelpPageAddress { get; set; }
+
+        [JsonPropertyName("languages")]
+        public List<string>? Languages { get; set; }
+    }
+}
