@@ -2,6 +2,7 @@ using Larkspire.Audio;
 using Larkspire.Catalogue;
 using Larkspire.Engine.Hosting;
 using Larkspire.Frame;
+using Larkspire.ManageBooks;
 using Larkspire.Profiles;
 using Larkspire.Library;
 using Larkspire.Reading;
@@ -28,6 +29,7 @@ internal static class AppSetup
         ProfileScenesBuilder.Register(host.World.Scenes);
         ShelfSceneBuilder.Register(host.World.Scenes);
         SettingsSceneBuilder.Register(host.World, host.DataFolder.Path);
+        ManageBooksSceneBuilder.Register(host.World.Scenes);
         host.StartScene = SceneNames.Start;
         OpenBookDeepLink.Schedule(host);
     }
