@@ -1,6 +1,8 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using Larkspire.Engine.Core;
+using Larkspire.Engine.Platform;
 
 namespace Larkspire.Settings;
 
@@ -13,6 +15,7 @@ namespace Larkspire.Settings;
 public sealed record AppSettings
 {
     public const string KFileName = "settings.json";
+    public const string KBadSuffix = ".bad";
 
     public const string KDefaultFeedbackEndpoint = "https://feedback.larkspire.example";
     public const string KDefaultAccountPageAddress = "https://larkspire.example/account";
@@ -69,6 +72,52 @@ public sealed record AppSettings
             HelpPageAddress = string.IsNullOrWhiteSpace(file.HelpPageAddress) ? "" : Address(path, "helpPageAddress", file.HelpPageAddress, "the page shipped with the app", allowHttp: true) ?? "",
             Languages = [.. (file.Languages ?? []).Where(l => !string.IsNullOrWhiteSpace(l)).Select(l => l.Trim()).Distinct(StringComparer.Ordinal)],
         };
+    }
+
+    /// <summary>Whether the library shows books of this language.</summary>
+    public bool ShowsLanguage(string languageId) => Languages.Count == 0 || Languages.Contains(languageId, StringComparer.Ordinal);
+
+    /// <summary>
+    /// Keeps the language choice in the settings file, changing no other member. A file that cannot be read is set
+    /// aside as <c>settings.json.bad</c> (with a logged error) and a new one is written. Null, with a logged error,
+    /// when the file cannot be written; the choice then holds for this run only.
+    /// </summary>
+    public AppSettings? SaveLanguages(string dataFolder, IReadOnlyList<string> languages)
+    {
+        var path = FilePath(dataFolder);
+        var root = new JsonObject();
+        try
+        {
+            if (File.Exists(path))
+            {
+                try
+                {
+                    root = JsonNode.Parse(File.ReadAllBytes(path), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) as JsonObject
+                        ?? throw new JsonException("it holds no settings");
+                }
+                catch (JsonException e)
+                {
+                    Log.Error($"The settings file {path} cannot be read ({e.Message}); it is kept as {KFileName}{KBadSuffix} and a new one is written");
+                    File.Move(path, path + KBadSuffix, overwrite: true);
+                    root = new JsonObject();
+                }
+            }
+
+            foreach (var key in root.Select(p => p.Key).Where(k => string.Equals(k, "languages", StringComparison.OrdinalIgnoreCase)).ToList())
+            {
+                root.Remove(key);
+            }
+
+            root["languages"] = new JsonArray([.. languages.Select(l => JsonValue.Create(l))]);
+            Directory.CreateDirectory(dataFolder);
+            AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true }));
+            return this with { Languages = [.. languages] };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The language choice cannot be saved to {path}: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>Whether <paramref name="address"/> is an absolute https address, or http when allowed, with a host.</summary>

@@ -21,6 +21,7 @@ public static class SettingsSceneBuilder
     public const string KAccount = "Your account";
     public const string KHelp = "Help";
     public const string KSignOut = "Sign out";
+    public const string KBooksIn = "Books in:";
 
     private static readonly Vector2 ButtonSize = new(420, 88);
 
@@ -60,6 +61,8 @@ public static class SettingsSceneBuilder
         var help = Row(grid, "HelpButton", KHelp, IconShape.Star);
         var signOut = Row(grid, "SignOutButton", KSignOut, IconShape.Cross);
 
+        BuildLanguageChoice(canvas);
+
         var versionObject = new GameObject("Version", canvas);
         versionObject.Transform.Place(new Vector2(0.5f, 1), new Vector2(1100, 40), new Vector2(0, -Theme.Theme.KSpaceM), new Vector2(0.5f, 1));
         var version = UiBuild.AddText(versionObject, "", 16, FontStyle.Regular, TextAnchor.MiddleCenter, Theme.Theme.InkQuiet);
@@ -79,6 +82,44 @@ public static class SettingsSceneBuilder
     }
 
     private static readonly Template<UserFeedbackHandler> FeedbackTemplate = UserFeedbackPopupBuilder.CreateTemplate();
+
+    private static void BuildLanguageChoice(GameObject canvas)
+    {
+        var obj = new GameObject("LanguageChoice", canvas);
+        obj.Transform.Place(new Vector2(0.5f, 1), new Vector2(1100, 64), new Vector2(0, -96), new Vector2(0.5f, 1));
+        var caption = new GameObject("Caption", obj);
+        caption.Transform.Place(new Vector2(0, 0.5f), new Vector2(180, 64), Vector2.Zero, new Vector2(0, 0.5f));
+        UiBuild.AddText(caption, KBooksIn, Theme.Theme.KSmallSize, FontStyle.Bold, TextAnchor.MiddleLeft, Theme.Theme.InkSoft);
+        var row = new GameObject("Languages", obj);
+        row.Transform.Stretch(190, 0, 0, 0);
+        row.AddComponent<HorizontalLayoutGroup>(h =>
+        {
+            h.Spacing = Theme.Theme.KSpaceXs;
+            h.ChildControlHeight = true;
+            h.ChildForceExpandHeight = true;
+            h.ChildAlignment = TextAnchor.MiddleLeft;
+        });
+        obj.AddComponent<LanguageChoice>(l =>
+        {
+            l.Row = row;
+            l.ChipTemplate = new Template<Button>(BuildChip);
+        });
+    }
+
+    private static Button BuildChip(GameObject? parent)
+    {
+        var obj = new GameObject("Language", parent);
+        obj.Transform.SizeDelta = new Vector2(200, 64);
+        var face = UiBuild.AddRoundedFace(obj, Theme.Theme.Surface, 32, Theme.Theme.Shadow, new Vector2(0, 3), 8);
+        var label = new GameObject("Text", obj);
+        label.Transform.Stretch(Theme.Theme.KSpaceXs, 0, Theme.Theme.KSpaceXs, 0);
+        UiBuild.AddText(label, "", Theme.Theme.KSmallSize - 2, FontStyle.Bold, TextAnchor.MiddleCenter, Theme.Theme.InkSoft);
+        return obj.AddComponent<Button>(b =>
+        {
+            b.TargetGraphic = face;
+            b.PressedScale = 0.96f;
+        });
+    }
 
     private static Button BackButton(GameObject canvas)
     {
