@@ -34,6 +34,11 @@ public static class ManageBooksSceneBuilder
         var (back, name, icon) = BuildHeader(root);
         var (tabs, labels) = BuildTabs(root, ManageBooksTab.Standard.Count);
 
+        root.AddComponent<EscapeBackKey>(k =>
+        {
+            k.BackButton = back;
+            k.PopupShowing = () => Popups.PopUpManager.Instance is { PopUps.Count: > 0 };
+        });
         root.AddComponent<ManageBooksController>(c =>
         {
             c.backButton = back;

@@ -67,6 +67,11 @@ public static class SettingsSceneBuilder
         versionObject.Transform.Place(new Vector2(0.5f, 1), new Vector2(1100, 40), new Vector2(0, -Theme.Theme.KSpaceM), new Vector2(0.5f, 1));
         var version = UiBuild.AddText(versionObject, "", 16, FontStyle.Regular, TextAnchor.MiddleCenter, Theme.Theme.InkQuiet);
 
+        canvas.AddComponent<EscapeBackKey>(k =>
+        {
+            k.BackButton = back;
+            k.PopupShowing = () => Popups.PopUpManager.Instance is { PopUps.Count: > 0 };
+        });
         canvas.AddComponent<SettingsController>(c =>
         {
             c.backButton = back;

@@ -1,6 +1,7 @@
 using Larkspire.Catalogue;
 using Larkspire.Engine.Assets;
 using Larkspire.Engine.Core;
+using Larkspire.Engine.Input;
 using Larkspire.Frame;
 using Larkspire.ManageBooks;
 using Larkspire.Profiles;
@@ -201,7 +202,7 @@ public sealed class ManageBooksTests : IDisposable
         Enter(_ada);
         var watch = SceneWatch.Attach(_app.World);
         Tap(Controller.backButton!);
-        Controller.HandleBackButtonClick();
+        _app.Host.PressKey(Key.Escape);
         _app.Until(() => _app.World.Scenes.IsLoaded(SceneNames.SelectManageBooksProfile) && !_app.World.Scenes.IsLoaded(SceneNames.ManageBooks) && watch.OverlaysNow == 0, what: "the profile choice");
         Assert.Null(Profiles.ActiveChild);
         Assert.Equal(1, watch.Loads.GetValueOrDefault(SceneNames.SelectManageBooksProfile));

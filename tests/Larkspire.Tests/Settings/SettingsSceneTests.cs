@@ -1,4 +1,5 @@
 using Larkspire.Engine.Core;
+using Larkspire.Engine.Input;
 using Larkspire.Engine.Platform;
 using Larkspire.Frame;
 using Larkspire.Popups;
@@ -63,13 +64,25 @@ public sealed class SettingsSceneTests : IDisposable
         Assert.Equal(1, watch.MostOfOneNameAtOnce);
     }
 
-    [Fact]
-    public void The_back_button_goes_to_the_profile_selection()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_back_button_or_Esc_pressed_twice_goes_once_to_the_profile_selection(bool escape)
     {
         ShowSettings();
         var watch = SceneWatch.Attach(_app.World);
-        Controller.backButton!.Click();
-        Controller.backButton!.Click();
+        for (var i = 0; i < 2; i++)
+        {
+            if (escape)
+            {
+                _app.Host.PressKey(Key.Escape);
+            }
+            else
+            {
+                Controller.backButton!.Click();
+            }
+        }
+
         _app.Until(() => _app.World.Scenes.IsLoaded(SceneNames.SelectProfile) && !_app.World.Scenes.IsLoaded(SceneNames.Settings), what: "the profile selection");
         Assert.Equal(1, watch.Loads.GetValueOrDefault(SceneNames.SelectProfile));
     }
@@ -118,5 +131,9 @@ public sealed class SettingsSceneTests : IDisposable
         Assert.Single(_app.World.Scenes.FindObjectsOfType<UserFeedbackHandler>());
         Assert.Single(PopUpManager.Instance!.PopUps);
         Assert.True(_app.Host.HasText(UserFeedbackPopupBuilder.KTitle));
+
+        _app.Host.PressKey(Key.Escape);
+        _app.Frames(60);
+        Assert.True(_app.World.Scenes.IsLoaded(SceneNames.Settings));
     }
 }
