@@ -4,6 +4,7 @@ using Larkspire.Bench.Catalogue;
 var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)
 {
     ["catalogue"] = CatalogueBenchmarks.Run,
+    ["download"] = Larkspire.Bench.Expansion.DownloadBenchmark.Run,
     ["listening"] = Larkspire.Bench.Listening.ListeningBenchmark.Run,
     ["reading"] = Larkspire.Bench.Reading.PageTurnBenchmark.Run,
     ["transitions"] = Larkspire.Bench.Frame.TransitionBenchmark.Run,
@@ -12,6 +13,8 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["idle"] = Larkspire.Bench.Idle.IdleBenchmark.Run,
     ["frames"] = Larkspire.Bench.Frames.FrameWorkBenchmark.Run,
     ["start"] = Larkspire.Bench.Start.StartBenchmark.Run,
+    ["open-book"] = Larkspire.Bench.Reading.OpenBookBenchmark.Run,
+    ["monkey"] = Larkspire.Bench.Monkey.MonkeyBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

@@ -36,7 +36,7 @@ internal static class FrameWorkBenchmark
                 Height = 1080,
                 AppValues = new Dictionary<string, string?> { [OpenBookDeepLink.KOpenBookOption] = KBook },
             };
-            using var host = RaylibHost.Open(options);
+            using var host = RaylibHost.Open(AppSetup.Host, options);
             if (host is null)
             {
                 Console.Error.WriteLine("No window could be opened; run the benchmark on a desktop or under xvfb-run");

@@ -77,7 +77,7 @@ internal static class StartBenchmark
         var data = Directory.CreateTempSubdirectory("larkspire-bench-start-").FullName;
         try
         {
-            using var host = RaylibHost.Open(HostOptions.Default with { DataDirectory = data });
+            using var host = RaylibHost.Open(AppSetup.Host, HostOptions.Default with { DataDirectory = data });
             if (host is null)
             {
                 return HostProgram.KExitNoDisplay;
@@ -103,7 +103,7 @@ internal static class StartBenchmark
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         RL.InitWindow(HostOptions.KDefaultWidth, HostOptions.KDefaultHeight, "bare");
         var codepoints = Enumerable.Range(32, 0x17F - 32 + 1).ToArray();
-        var font = RL.LoadFontEx(Path.Combine(FontLibrary.FindDirectory(), "Andika-Regular.ttf"), 48, codepoints, codepoints.Length);
+        var font = RL.LoadFontEx(Path.Combine(FontLibrary.FindDirectory(AppSetup.Fonts), AppSetup.Fonts.Regular), 48, codepoints, codepoints.Length);
         RL.BeginDrawing();
         RL.ClearBackground(Color.RayWhite);
         RL.DrawTextEx(font, "Let's read!", new Vector2(100, 100), 48, 0, Color.DarkGray);

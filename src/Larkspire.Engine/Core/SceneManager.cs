@@ -190,6 +190,10 @@ public sealed class SceneManager
         try
         {
             build(scene);
+            foreach (var problem in BuilderFieldCheck.FindUnset(scene))
+            {
+                Log.Error(problem);
+            }
         }
         catch (Exception e)
         {

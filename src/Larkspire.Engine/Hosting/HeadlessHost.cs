@@ -21,13 +21,13 @@ public sealed class HeadlessHost : Host
     /// A host for the given options; without options (as tests make it) its data folder is a fresh temporary
     /// one, removed when the host is disposed.
     /// </summary>
-    public HeadlessHost(HostOptions? options = null)
-        : this(options ?? HostOptions.Default with { DataDirectory = MakeTemporaryFolder() }, options is null)
+    public HeadlessHost(HostSettings settings, HostOptions? options = null)
+        : this(settings, options ?? HostOptions.Default with { DataDirectory = MakeTemporaryFolder() }, options is null)
     {
     }
 
-    private HeadlessHost(HostOptions options, bool ownsDataFolder)
-        : base(options with { Headless = true }, deterministic: true)
+    private HeadlessHost(HostSettings settings, HostOptions options, bool ownsDataFolder)
+        : base(settings, options with { Headless = true }, deterministic: true)
     {
         _temporaryDataFolder = ownsDataFolder ? options.DataDirectory : null;
         _window = new HeadlessWindow(Options.Width, Options.Height);
@@ -58,7 +58,7 @@ public sealed class HeadlessHost : Host
         }
     }
 
-    private static string MakeTemporaryFolder() => Directory.CreateTempSubdirectory("larkspire-headless-").FullName;
+    private static string MakeTemporaryFolder() => Directory.CreateTempSubdirectory("headless-host-").FullName;
 
     public void RunFrames(int count)
     {

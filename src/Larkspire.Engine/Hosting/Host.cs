@@ -27,14 +27,15 @@ public abstract class Host : IDisposable
     /// Makes the world and the services every host gives it: the data folder (with the log file in it), the
     /// preference store, the fonts, the screen and the quit request.
     /// </summary>
-    protected Host(HostOptions options, bool deterministic)
+    protected Host(HostSettings settings, HostOptions options, bool deterministic)
     {
+        Settings = settings;
         Options = options;
         World = new World(new Logger(), deterministic);
-        DataFolder = DataFolder.Resolve(options.DataDirectory);
+        DataFolder = DataFolder.Resolve(options.DataDirectory, settings.DataFolder);
         DataFolder.OpenLog(World.Logger);
         Preferences = PreferenceStore.Open(DataFolder.Path);
-        Fonts = FontLibrary.Load(FontLibrary.FindDirectory());
+        Fonts = FontLibrary.Load(settings.Fonts);
         _screen = new ScreenService(World);
         var quit = new QuitRequest();
         quit.Requested += Quit;
@@ -45,6 +46,8 @@ public abstract class Host : IDisposable
         World.Services.Set(new RandomSource(deterministic ? RandomSource.KDeterministicSeed : null));
         Steps = new AutomationSteps(this);
     }
+
+    public HostSettings Settings { get; }
 
     public HostOptions Options { get; }
 

@@ -13,6 +13,7 @@ public sealed class RepositoryManager : Singleton<RepositoryManager>
 {
     public delegate void OnRepositoriesCreated();
 
+    [SetByBuilder]
     public AssetReferenceBookRepository? bookBookRepository;
 
     /// <summary>True once the repository object has loaded; its catalogue may still be loading.</summary>

@@ -1,6 +1,7 @@
 using Larkspire.ContentPack;
 using Larkspire.Engine.Assets;
 using Larkspire.Engine.Core;
+using Larkspire.Frame;
 
 namespace Larkspire.Catalogue;
 
@@ -26,7 +27,7 @@ public sealed class ScriptableBookRepository : BaseBookRepository
             return;
         }
 
-        var world = World.Current;
+        var world = RepositoryManager.Instance?.World ?? HostServices.CurrentWorld;
         var loader = world.Services.Get<AssetLoader>();
         BookAssetReaders.Register(loader, world.MainThread);
         _currentState = State.Updating;

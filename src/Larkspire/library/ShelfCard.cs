@@ -13,22 +13,31 @@ public sealed class ShelfCard : Component
     /// <summary>Width over height of a portrait cover until its picture tells the exact shape.</summary>
     public const float KPortraitAspect = 0.65f;
 
+    [SetByBuilder]
     public Button? Icon;
 
+    [SetByBuilder]
     public Image? Cover;
 
+    [SetByBuilder]
     public RatioFitter? CoverFitter;
 
+    [SetByBuilder]
     public Label? Title;
 
+    [SetByBuilder]
     public GameObject? NewRibbon;
 
+    [SetByBuilder]
     public GameObject? LevelBadge;
 
+    [SetByBuilder]
     public Image? LevelDot;
 
+    [SetByBuilder]
     public Image? LevelFace;
 
+    [SetByBuilder]
     public Label? LevelText;
 
     private readonly List<AddressableImageLoader.SpriteRefImageBinding> _loadedSprites = [];

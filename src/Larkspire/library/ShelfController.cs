@@ -14,12 +14,15 @@ namespace Larkspire.Library;
 /// </summary>
 public sealed class ShelfController : Component
 {
+    [SetByBuilder]
     public Template<ShelfCard>? CardTemplate;
 
     /// <summary>The grid the cards go into.</summary>
+    [SetByBuilder]
     public GameObject? Shelf;
 
     /// <summary>Says the books are coming, or that there are none; hidden once cards show.</summary>
+    [SetByBuilder]
     public Label? Status;
 
     private readonly List<ShelfCard> _cards = [];

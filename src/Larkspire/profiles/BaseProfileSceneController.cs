@@ -7,8 +7,10 @@ namespace Larkspire.Profiles;
 /// <summary>What the three profile scenes share: the grid, and the wizard opened on a new or an existing child.</summary>
 public abstract class BaseProfileSceneController : Component
 {
+    [SetByBuilder]
     public SelectProfile? SelectChild;
 
+    [SetByBuilder]
     public Template<NewProfile>? ChildAccountPopupCard;
 
     /// <summary>Guards every scene change a profile scene starts, so a double tap starts one.</summary>

@@ -9,20 +9,28 @@ namespace Larkspire.Profiles;
 /// <summary>One child's card: their picture, name and colour, and optionally their level, favourites and last visit.</summary>
 public sealed class ChildAccountSelectionButton : Component
 {
+    [SetByBuilder]
     public Image? Icon;
 
+    [SetByBuilder]
     public Label? Name;
 
+    [SetByBuilder]
     public Label? AgeRange;
 
+    [SetByBuilder]
     public Label? BooksRead;
 
+    [SetByBuilder]
     public Label? LastLogin;
 
+    [SetByBuilder]
     public Button? SelectionButton;
 
+    [SetByBuilder]
     public Image? Background;
 
+    [SetByBuilder]
     public Image? Halo;
 
     public bool ShowDetails;

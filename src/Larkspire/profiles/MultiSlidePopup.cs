@@ -13,16 +13,22 @@ public class MultiSlidePopup : PopUp
 {
     public List<GameObject> SlideObjects = [];
 
+    [SetByBuilder]
     public Button? BackButton;
 
+    [SetByBuilder]
     public Button? ForwardButton;
 
+    [SetByBuilder]
     public Button? ExitButton;
 
+    [SetByBuilder]
     public Button? ConfirmButton;
 
+    [SetByBuilder]
     public Label? HeaderTitle;
 
+    [SetByBuilder]
     public GameObject? BreadCrumb;
 
     public Color DeactivatedNavColor = new(255, 255, 255, 110);

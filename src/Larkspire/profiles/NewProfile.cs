@@ -15,12 +15,16 @@ public sealed class NewProfile : MultiSlidePopup
 
     public Color DefaultColor = Theme.Theme.Accent;
 
+    [SetByBuilder]
     public Image? HeaderImage;
 
+    [SetByBuilder]
     public Graphic? ExitImageCross;
 
+    [SetByBuilder]
     public Graphic? ConfirmImageCross;
 
+    [SetByBuilder]
     public GameObject? FrontCircle;
 
     public bool firstAccount;

@@ -70,10 +70,10 @@ public sealed class ProfileManager : Singleton<ProfileManager>
     /// be used is never replaced here: the new profile then lives in memory only.
     /// </summary>
     public static ParentProfile FindOrAddParent(string username) =>
-        FindOrAddParent(World.Current.Services.Get<ProfileStorage>(), username, out _);
+        FindOrAddParent(HostServices.Current.Get<ProfileStorage>(), username, out _);
 
     /// <summary>Forgets the stored adult's user name (sign-out).</summary>
-    public static void ResetPreferences() => World.Current.Services.Get<PreferenceStore>().DeleteKey(KActiveUserNameKey);
+    public static void ResetPreferences() => HostServices.Current.Get<PreferenceStore>().DeleteKey(KActiveUserNameKey);
 
     /// <summary>Makes the adult whose user name is stored under "ActiveUserName" the active parent and saves the profile.</summary>
     public void OnParentIdentified()

@@ -8,6 +8,7 @@ namespace Larkspire.Profiles;
 /// <summary>"SelectProfile": a child picks themselves and goes to the library; the grown-ups' button opens the gate.</summary>
 public sealed class SelectProfileSceneController : BaseProfileSceneController
 {
+    [SetByBuilder]
     public Button? SettingsButton;
 
     protected override void OnStarted()
@@ -46,8 +47,10 @@ public sealed class SelectProfileSceneController : BaseProfileSceneController
 /// <summary>"ManageProfile": a grown-up picks a child to edit or delete.</summary>
 public sealed class ManageProfileSceneController : BaseProfileSceneController
 {
+    [SetByBuilder]
     public Button? BackButton;
 
+    [SetByBuilder]
     public Template<EditProfile>? EditProfileTemplate;
 
     private EditProfile? _card;
@@ -97,9 +100,11 @@ public sealed class ManageProfileSceneController : BaseProfileSceneController
 /// <summary>"SelectManageBooksProfile": a grown-up picks the child whose hidden books to manage, or all children.</summary>
 public sealed class SelectManageBookProfile : BaseProfileSceneController
 {
+    [SetByBuilder]
     public Button? BackButton;
 
     /// <summary>Opens book hiding for every child at once (no child active).</summary>
+    [SetByBuilder]
     public Button? AllChildrenButton;
 
     protected override void OnStarted()

@@ -8,12 +8,16 @@ public sealed class ProfileSelectionIcon : Component, IPointerClickHandler
 {
     public Action<ProfileSelectionIcon>? Click;
 
+    [SetByBuilder]
     public Image? SelectionRing;
 
+    [SetByBuilder]
     public Image? Icon;
 
+    [SetByBuilder]
     public Label? Contents;
 
+    [SetByBuilder]
     public GameObject? IconShadow;
 
     public bool IsSelected { get; private set; }

@@ -15,14 +15,18 @@ public sealed class SelectProfile : Component
 
     public Action<ChildProfile>? AccountSelected;
 
+    [SetByBuilder]
     public Template<GameObject>? NewProfileButtonTemplate;
 
+    [SetByBuilder]
     public Template<ChildAccountSelectionButton>? ProfileCardTemplate;
 
+    [SetByBuilder]
     public Template<GameObject>? EmptySlotTemplate;
 
     public bool newProfileButtonLocked;
 
+    [SetByBuilder]
     public GameObject? ContentTransform;
 
     public IReadOnlyList<ChildAccountSelectionButton> Cards => _cards;

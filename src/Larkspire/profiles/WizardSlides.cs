@@ -21,12 +21,16 @@ public sealed class ProfileNameScreen : BaseScreen<MultiSlidePopup>
     /// <summary>Longest name kept: it has to fit on a profile card.</summary>
     public const int KMaxNameLength = 20;
 
+    [SetByBuilder]
     public InputField? NameField;
 
+    [SetByBuilder]
     public Image? Back1;
 
+    [SetByBuilder]
     public Image? Back2;
 
+    [SetByBuilder]
     public Image? Back3;
 
     public event Action<string>? OnNameChanged;
@@ -80,6 +84,7 @@ public sealed class ProfileNameScreen : BaseScreen<MultiSlidePopup>
 /// <summary>A slide of tiles of which one is chosen: the base of the level, colour and picture slides.</summary>
 public abstract class SelectionSlide<TValue> : BaseScreen<MultiSlidePopup>
 {
+    [SetByBuilder]
     public Template<ProfileSelectionIcon>? TileTemplate;
 
     protected readonly Dictionary<ProfileSelectionIcon, TValue> Tiles = [];
@@ -127,8 +132,10 @@ public abstract class SelectionSlide<TValue> : BaseScreen<MultiSlidePopup>
 /// <summary>The child's reading level, each in its level colour; a new profile starts at LEVEL2.</summary>
 public sealed class ProfileReadingLevelScreen : SelectionSlide<ReadingLevel>
 {
+    [SetByBuilder]
     public ProfileCustomisationData? profileOptions;
 
+    [SetByBuilder]
     public GameObject? gridContentHolder;
 
     public event Action<ReadingLevel>? OnReadingLevelChanged;
@@ -181,8 +188,10 @@ public sealed class ProfileReadingLevelScreen : SelectionSlide<ReadingLevel>
 /// <summary>The child's own colour.</summary>
 public sealed class ProfileColourScreen : SelectionSlide<Color>
 {
+    [SetByBuilder]
     public ProfileCustomisationData? profileOptions;
 
+    [SetByBuilder]
     public GameObject? gridContentHolder;
 
     public event Action<Color>? OnColorChange;
@@ -224,10 +233,13 @@ public sealed class ProfileColourScreen : SelectionSlide<Color>
 /// <summary>The child's picture, from two sets (for younger and for older children); Confirm waits for a choice.</summary>
 public sealed class ProfileIconSelectionScreen : SelectionSlide<Engine.Assets.AssetReferenceSprite>
 {
+    [SetByBuilder]
     public ProfileCustomisationData? profileOptions;
 
+    [SetByBuilder]
     public GameObject? gridContentHolderKS1;
 
+    [SetByBuilder]
     public GameObject? gridContentHolderKS2;
 
     public readonly List<AddressableImageLoader.SpriteRefImageBinding> loadedSprites = [];

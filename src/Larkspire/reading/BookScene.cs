@@ -20,23 +20,32 @@ public sealed class BookScene : Component
     public const string KLastPageCounter = "LastPage";
     public const int KLastPageCountLimit = 3;
 
+    [SetByBuilder]
     public Template<GameObject>? FavouritePanelTemplate;
 
+    [SetByBuilder]
     public Template<ContinueReading>? ContinueReadingTemplate;
 
+    [SetByBuilder]
     public Button? NextButton;
 
+    [SetByBuilder]
     public Button? PreviousButton;
 
+    [SetByBuilder]
     public GameObject? LeftSpawnPosition;
 
+    [SetByBuilder]
     public GameObject? MiddleSpawnPosition;
 
+    [SetByBuilder]
     public GameObject? RightSpawnPosition;
 
+    [SetByBuilder]
     public Label? PageText;
 
     /// <summary>Keeps the spread at the shape of the pages it shows, as large as the book's area allows.</summary>
+    [SetByBuilder]
     public RatioFitter? SpreadFitter;
 
     public readonly List<GameObject?> Pages = [];
@@ -268,6 +277,7 @@ public sealed class BookScene : Component
         ProfileManager.Instance?.SaveChild(null);
         BookManager.Instance?.UnloadCurrentBook();
         Controller?.RemoveListeners();
+        Controller?.ReleasePrefetched();
     }
 
     private void Place(GameObject view, SpawnPosition position, float aspectRatio)

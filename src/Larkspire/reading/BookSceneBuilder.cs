@@ -218,7 +218,7 @@ public static class BookSceneBuilder
 
     private static Template<GameObject> FavouritePanelTemplate()
     {
-        var loader = World.CurrentOrNull?.Services.GetOrNull<AssetLoader>();
+        var loader = HostServices.OrNull?.GetOrNull<AssetLoader>();
         AssetReferenceSprite? Picture(string key) =>
             loader is not null && loader.Catalogue.TryGetLocation(key, out _) ? new AssetReferenceSprite(key) : null;
         var selected = Picture(KFavouriteOnKey);

@@ -1,3 +1,4 @@
+using Larkspire.Engine.Core;
 using Larkspire.Catalogue;
 using Larkspire.Engine.Assets;
 using Larkspire.Engine.UI;
@@ -9,6 +10,7 @@ public class PicturePage : BasePage
 {
     private static readonly FilterTagCollection PictureBooks = BookTypes(TagConstants.TYPE_PICTURE);
 
+    [SetByBuilder]
     public Image? backgroundImageTarget;
 
     public PicturePageData? pData;

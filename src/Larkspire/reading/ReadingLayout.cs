@@ -12,15 +12,20 @@ namespace Larkspire.Reading;
 /// </summary>
 public sealed class ReadingLayout : Component
 {
+    [SetByBuilder]
     public GameObject? BookArea;
 
+    [SetByBuilder]
     public Button? PreviousButton;
 
+    [SetByBuilder]
     public Button? NextButton;
 
+    [SetByBuilder]
     public Label? PageText;
 
     /// <summary>Where the tip bar shows: just above what lies under the book.</summary>
+    [SetByBuilder]
     public GameObject? HelpBar;
 
     private bool? _portrait;

@@ -7,10 +7,12 @@ using Larkspire.Engine.Platform;
 namespace Larkspire.Settings;
 
 /// <summary>
-/// What a family or a distributor may change without a new build: where feedback goes, the grown-up's account
-/// page, the help page and which languages' books the library offers. Read from <c>settings.json</c> in the data
-/// folder; a missing file gives the defaults quietly, a file that cannot be read gives them with a logged error,
-/// and an address that is not an absolute web address is replaced by its default, also with a logged error.
+/// What a school, a family or a distributor may set for their copy of the app: the content index to fetch packs
+/// from, where feedback goes, the grown-up's account page, the help page and which languages' books the library
+/// offers. Read once at start from <c>settings.json</c> in the data folder; a setting left out, or a file that is
+/// missing, takes the default quietly; a file that cannot be read gives the defaults with a logged error, and an
+/// address that is not an absolute web address is replaced by its default, also with a logged error. The app
+/// rewrites only the language choice, keeping the other members as they are.
 /// </summary>
 public sealed record AppSettings
 {
@@ -20,7 +22,13 @@ public sealed record AppSettings
     public const string KDefaultFeedbackEndpoint = "https://feedback.larkspire.example";
     public const string KDefaultAccountPageAddress = "https://larkspire.example/account";
 
-    public static AppSettings Defaults { get; } = new();
+    public static AppSettings Default { get; } = new();
+
+    /// <summary>
+    /// The address (http or https) of the content index that lists the packs to fetch; none by default, and then
+    /// nothing has to be fetched at start.
+    /// </summary>
+    public Uri? ContentIndex { get; init; }
 
     /// <summary>Base address of the feedback service: scheme and host, without a trailing "/".</summary>
     public string FeedbackEndpoint { get; init; } = KDefaultFeedbackEndpoint;
@@ -38,34 +46,51 @@ public sealed record AppSettings
 
     public static string FilePath(string dataFolder) => Path.Combine(dataFolder, KFileName);
 
-    public static AppSettings Read(string dataFolder)
+    public static AppSettings Read(string? dataFolder)
     {
-        var path = FilePath(dataFolder);
-        if (!File.Exists(path))
+        if (dataFolder is null)
         {
-            return Defaults;
+            return Default;
+        }
+
+        var path = FilePath(dataFolder);
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return Default;
+            }
+
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The settings file {path} cannot be read ({e.Message}); the default settings are used");
+            return Default;
         }
 
         SettingsFile? file;
         try
         {
-            file = JsonSerializer.Deserialize<SettingsFile>(File.ReadAllBytes(path), SettingsFile.Json);
+            file = JsonSerializer.Deserialize<SettingsFile>(bytes, SettingsFile.Json);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (JsonException e)
         {
-            Log.Error($"The settings file {path} cannot be read ({e.Message}); the default settings are used");
-            return Defaults;
+            Log.Error($"The settings file {path} is not valid JSON ({e.Message}); the default settings are used");
+            return Default;
         }
 
         if (file is null)
         {
             Log.Error($"The settings file {path} holds no settings; the default settings are used");
-            return Defaults;
+            return Default;
         }
 
         var allowHttp = file.AllowPlainHttpFeedback ?? false;
         return new AppSettings
         {
+            ContentIndex = ContentIndexAddress(path, file.ContentIndex),
             AllowPlainHttpFeedback = allowHttp,
             FeedbackEndpoint = Address(path, "feedbackEndpoint", file.FeedbackEndpoint, KDefaultFeedbackEndpoint, allowHttp)?.TrimEnd('/') ?? KDefaultFeedbackEndpoint,
             AccountPageAddress = Address(path, "accountPageAddress", file.AccountPageAddress, KDefaultAccountPageAddress, allowHttp: true) ?? KDefaultAccountPageAddress,
@@ -126,6 +151,22 @@ public sealed record AppSettings
         && (uri.Scheme == Uri.UriSchemeHttps || (allowHttp && uri.Scheme == Uri.UriSchemeHttp))
         && !string.IsNullOrEmpty(uri.Host);
 
+    private static Uri? ContentIndexAddress(string path, string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return null;
+        }
+
+        if (Uri.TryCreate(text.Trim(), UriKind.Absolute, out var address) && (address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps))
+        {
+            return address;
+        }
+
+        Log.Error($"The contentIndex \"{text}\" in {path} is not an http or https address; no content index is used");
+        return null;
+    }
+
     private static string? Address(string path, string name, string? value, string fallback, bool allowHttp)
     {
         if (value is null)
@@ -152,6 +193,8 @@ public sealed record AppSettings
             ReadCommentHandling = JsonCommentHandling.Skip,
             AllowTrailingCommas = true,
         };
+
+        public string? ContentIndex { get; set; }
 
         public string? FeedbackEndpoint { get; set; }
 

@@ -29,7 +29,7 @@ public sealed class LanguageChoice : Component
     public IReadOnlyList<string> Offered { get; private set; } = [];
 
     /// <summary>The chosen languages, empty for all.</summary>
-    public IReadOnlyList<string> Chosen => (World.Services.GetOrNull<AppSettings>() ?? AppSettings.Defaults).Languages;
+    public IReadOnlyList<string> Chosen => (World.Services.GetOrNull<AppSettings>() ?? AppSettings.Default).Languages;
 
     /// <summary>A language's name as the grown-up reads it: "English (en)", or the code itself when it is unknown.</summary>
     public static string DisplayName(string languageId)
@@ -64,7 +64,7 @@ public sealed class LanguageChoice : Component
     public void Toggle(string? language)
     {
         var chosen = Choose(Chosen, language, Offered);
-        var settings = World.Services.GetOrNull<AppSettings>() ?? AppSettings.Defaults;
+        var settings = World.Services.GetOrNull<AppSettings>() ?? AppSettings.Default;
         if (settings.SaveLanguages(World.Services.Get<DataFolder>().Path, chosen) is { } saved)
         {
             World.Services.Set(saved);

@@ -101,7 +101,7 @@ public sealed class SettingsController : Component
 
     protected override void OnStarted()
     {
-        var settings = World.Services.GetOrNull<AppSettings>() ?? AppSettings.Defaults;
+        var settings = World.Services.GetOrNull<AppSettings>() ?? AppSettings.Default;
         manageAccountPageAddress ??= settings.AccountPageAddress;
         helpPageAddress ??= settings.HelpPageAddress;
         versionNumber?.Text = VersionText(AppInfo.Version, AppInfo.OperatingSystem);

@@ -9,8 +9,8 @@ namespace Larkspire.Settings;
 
 /// <summary>
 /// Builds "Settings", the grown-ups' area: a calm page of six quiet buttons in two columns, a back button in the
-/// corner and the version line at the foot. Registering it also reads the settings file into the world's services;
-/// the feedback service starts with the scene's first build and stays.
+/// corner, the language choice and the version line at the foot. The feedback service starts with the scene's first
+/// build and stays.
 /// </summary>
 public static class SettingsSceneBuilder
 {
@@ -25,9 +25,9 @@ public static class SettingsSceneBuilder
 
     private static readonly Vector2 ButtonSize = new(420, 88);
 
-    public static void Register(World world, string dataFolder)
+    /// <summary>Registers the scene; the settings file was read into the world's services before.</summary>
+    public static void Register(World world)
     {
-        world.Services.Set(AppSettings.Read(dataFolder));
         world.Services.Set(new WebPageOpener());
         world.Scenes.Register(SceneNames.Settings, Build);
     }

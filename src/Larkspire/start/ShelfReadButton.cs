@@ -15,10 +15,13 @@ public sealed class ShelfReadButton : Component
 {
     public const string KLetsRead = "Let's read!";
 
+    [SetByBuilder]
     public Button? Button;
 
+    [SetByBuilder]
     public Image? Face;
 
+    [SetByBuilder]
     public Label? Text;
 
     private readonly SceneChangeGuard _leaving = new();

@@ -23,7 +23,7 @@ public sealed class ListeningTestBed : IDisposable
 
     public ListeningTestBed(string orientation, bool withPing, params (string BookId, float?[] Clips)[] books)
     {
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(AppSetup.Host);
         World.MakeCurrent();
         World.Logger.WriteToConsole = false;
         var pack = Path.Combine(Host.DataFolder.Path, "test-pack");

@@ -271,8 +271,7 @@ public sealed class BookControllerTests
     public void Turns_made_while_a_spread_loads_are_shown_once_it_is_done_with_a_matching_label()
     {
         using var bed = new ReadingTestBed(ReadingBooks.Pictures("quick", 12));
-        bed.Open("quick");
-        var held = bed.HoldPictureLoads();
+        var held = OpenHoldingAllButTheCover(bed, "quick");
 
         bed.Scene.NextPage();
         bed.Scene.NextPage();
@@ -313,8 +312,7 @@ public sealed class BookControllerTests
     public void A_picture_that_never_loads_keeps_the_previous_spread_on_screen()
     {
         using var bed = new ReadingTestBed(ReadingBooks.Pictures("stuck", 6));
-        bed.Open("stuck");
-        bed.HoldPictureLoads();
+        OpenHoldingAllButTheCover(bed, "stuck");
 
         bed.Scene.NextPage();
         bed.Host.RunFor(2);
@@ -358,4 +356,18 @@ public sealed class BookControllerTests
 
     private static string Describe(ReadingTestBed bed) =>
         $"{bed.Controller.CurrentPageIndex} | {bed.DescribeSpread()} | prev {(bed.Scene.PreviousButton!.Interactable ? "on" : "off")}, next {(bed.Scene.NextButton!.Interactable ? "on" : "off")}";
+
+    /// <summary>
+    /// Opens the book with every picture load held but the cover's, so the spreads the scene prefetches around
+    /// the cover are still on their way when the test turns to them.
+    /// </summary>
+    private static HeldBackgroundWork OpenHoldingAllButTheCover(ReadingTestBed bed, string bookId)
+    {
+        var held = bed.HoldPictureLoads();
+        bed.Open(bookId, settle: false);
+        bed.Settle();
+        held.ReleaseAll();
+        bed.Settle();
+        return held;
+    }
 }

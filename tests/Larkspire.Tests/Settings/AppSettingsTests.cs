@@ -34,7 +34,7 @@ public sealed class AppSettingsTests : IDisposable
     public void Without_a_file_the_defaults_are_used_quietly()
     {
         var settings = ReadWith(null);
-        Assert.Equal(AppSettings.Defaults, settings);
+        Assert.Equal(AppSettings.Default, settings);
         Assert.StartsWith("https://", settings.FeedbackEndpoint, StringComparison.Ordinal);
         Assert.Equal("", settings.HelpPageAddress);
         Assert.Empty(settings.Languages);
@@ -50,7 +50,7 @@ public sealed class AppSettingsTests : IDisposable
     [InlineData("null", "null")]
     public void A_file_that_cannot_be_read_gives_the_defaults_and_a_logged_error(string what, string text)
     {
-        Assert.True(ReadWith(text) == AppSettings.Defaults, what);
+        Assert.True(ReadWith(text) == AppSettings.Default, what);
         Assert.True(LoggedError(AppSettings.KFileName), what);
     }
 

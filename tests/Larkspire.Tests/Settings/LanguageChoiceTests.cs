@@ -39,8 +39,8 @@ public sealed class LanguageChoiceTests : IDisposable
     [Fact]
     public void No_languages_chosen_shows_every_language()
     {
-        Assert.True(AppSettings.Defaults.ShowsLanguage("xh"));
-        Assert.False((AppSettings.Defaults with { Languages = ["en"] }).ShowsLanguage("xh"));
+        Assert.True(AppSettings.Default.ShowsLanguage("xh"));
+        Assert.False((AppSettings.Default with { Languages = ["en"] }).ShowsLanguage("xh"));
     }
 
     [Fact]
@@ -63,7 +63,7 @@ public sealed class LanguageChoiceTests : IDisposable
     public void A_settings_file_that_cannot_be_read_is_kept_aside_before_the_choice_is_written(string text)
     {
         File.WriteAllText(SettingsFile, text);
-        Assert.NotNull(AppSettings.Defaults.SaveLanguages(_folder, ["xh"]));
+        Assert.NotNull(AppSettings.Default.SaveLanguages(_folder, ["xh"]));
         Assert.Equal(text, File.ReadAllText(SettingsFile + AppSettings.KBadSuffix));
         Assert.Equal(["xh"], AppSettings.Read(_folder).Languages);
         Assert.True(_logger.Contains(LogLevel.Error, AppSettings.KBadSuffix));
@@ -73,7 +73,7 @@ public sealed class LanguageChoiceTests : IDisposable
     public void A_choice_that_cannot_be_written_is_reported_and_the_file_is_left_as_it_was()
     {
         Directory.CreateDirectory(SettingsFile);
-        Assert.Null(AppSettings.Defaults.SaveLanguages(_folder, ["xh"]));
+        Assert.Null(AppSettings.Default.SaveLanguages(_folder, ["xh"]));
         Assert.True(_logger.Contains(LogLevel.Error, "language choice"));
         Assert.True(Directory.Exists(SettingsFile));
     }

@@ -68,7 +68,8 @@ public sealed class RaylibWindow : IHostWindow
             return null;
         }
 
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLogRouting.Install();
+        RL.SetTraceLogLevel(TraceLogLevel.Info);
         const ConfigFlags KFlags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         // No multisampling: software OpenGL pays for it on every pixel of every frame, and rounded shapes and
         // text are smoothed by their own textures.

@@ -8,11 +8,18 @@ namespace Larkspire.Engine.Hosting.Automation;
 /// <summary>
 /// Reads a script: one step per line, blank lines and lines starting with <c>#</c> skipped. A text argument
 /// is the rest of the line; put it in double quotes to keep spaces at its ends, or when a number follows it.
+/// Numbers have bounds so that a slip of the finger cannot make a run endless or queue more input than memory
+/// holds: waits and timeouts up to <see cref="KMaxWaitSeconds"/>, drags up to <see cref="KMaxDragSeconds"/>,
+/// points and wheel turns within <see cref="KMaxCoordinate"/> and <see cref="KMaxWheelDelta"/>.
 /// </summary>
 public static class AutomationScript
 {
     public const double KDefaultTextTimeout = 10;
     public const double KDefaultDragSeconds = 0.3;
+    public const double KMaxWaitSeconds = 600;
+    public const double KMaxDragSeconds = 60;
+    public const double KMaxCoordinate = 100_000;
+    public const double KMaxWheelDelta = 100;
 
     public static readonly IReadOnlyList<string> Commands =
     [
@@ -55,7 +62,7 @@ public static class AutomationScript
         {
             case "wait":
                 Expect(words, 1, 1, "wait SECONDS");
-                var seconds = Seconds(words[0]);
+                var seconds = Seconds(words[0], KMaxWaitSeconds);
                 return a => a.Wait(seconds);
             case "wait-until-text":
             {
@@ -81,7 +88,7 @@ public static class AutomationScript
                 Expect(words, 4, 5, "drag X1 Y1 X2 Y2 [SECONDS]");
                 var from = Point(words, 0);
                 var to = Point(words, 2);
-                var dragSeconds = words.Length == 5 ? Seconds(words[4]) : KDefaultDragSeconds;
+                var dragSeconds = words.Length == 5 ? Seconds(words[4], KMaxDragSeconds) : KDefaultDragSeconds;
                 return a => a.Drag(from, to, dragSeconds);
             case "wheel":
                 return ParseWheel(words);
@@ -155,11 +162,12 @@ public static class AutomationScript
             throw new AutomationFailure($"Expected {KUsage}");
         }
 
-        var delta = Number(numbers[0]);
+        var delta = Bounded(numbers[0], KMaxWheelDelta, "A wheel turn");
         Vector2? at = numbers.Length == 3 ? Point(numbers, 1) : null;
         return a => a.Wheel(delta, at, control);
     }
 
+    /// <summary>A key by its name, in any case; numbers and lists of names are not keys.</summary>
     public static bool TryParseKey(string name, out Key key)
     {
         var normal = name.ToLowerInvariant() switch
@@ -172,7 +180,9 @@ public static class AutomationScript
             "arrowdown" => "Down",
             var other => other,
         };
-        return Enum.TryParse(normal, ignoreCase: true, out key) && key != Input.Key.None && Enum.IsDefined(key);
+        var known = Enum.GetNames<Key>().FirstOrDefault(n => n != nameof(Input.Key.None) && string.Equals(n, normal, StringComparison.OrdinalIgnoreCase));
+        key = known is null ? Input.Key.None : Enum.Parse<Key>(known);
+        return known is not null;
     }
 
     private static Key KeyNamed(string name) =>
@@ -215,35 +225,42 @@ public static class AutomationScript
 
             if (allowNumber)
             {
-                return (text, Seconds(after));
+                return (text, Seconds(after, KMaxWaitSeconds));
             }
 
             throw new AutomationFailure($"Unexpected \"{after}\" after the quoted text");
         }
 
         var lastSpace = rest.LastIndexOfAny([' ', '\t']);
-        if (allowNumber && lastSpace > 0 && TryNumber(rest[(lastSpace + 1)..], out var trailing))
+        if (allowNumber && lastSpace > 0 && TryNumber(rest[(lastSpace + 1)..], out _))
         {
-            if (trailing < 0)
-            {
-                throw new AutomationFailure("A time cannot be negative");
-            }
-
-            return (rest[..lastSpace].TrimEnd(), trailing);
+            return (rest[..lastSpace].TrimEnd(), Seconds(rest[(lastSpace + 1)..], KMaxWaitSeconds));
         }
 
         return (rest, null);
     }
 
-    private static Vector2 Point(string[] words, int at) => new(Number(words[at]), Number(words[at + 1]));
+    private static Vector2 Point(string[] words, int at) =>
+        new(Bounded(words[at], KMaxCoordinate, "A point"), Bounded(words[at + 1], KMaxCoordinate, "A point"));
 
-    private static float Number(string word) =>
-        TryNumber(word, out var value) ? (float)value : throw new AutomationFailure($"\"{word}\" is not a number");
+    private static double Number(string word) =>
+        TryNumber(word, out var value) ? value : throw new AutomationFailure($"\"{word}\" is not a number");
 
-    private static double Seconds(string word)
+    private static float Bounded(string word, double limit, string what)
     {
         var value = Number(word);
-        return value >= 0 ? value : throw new AutomationFailure("A time cannot be negative");
+        return Math.Abs(value) <= limit ? (float)value : throw new AutomationFailure($"{what} lies within ±{limit:0.##}, not {word}");
+    }
+
+    private static double Seconds(string word, double limit)
+    {
+        var value = Number(word);
+        if (value < 0)
+        {
+            throw new AutomationFailure("A time cannot be negative");
+        }
+
+        return value <= limit ? value : throw new AutomationFailure($"A time here is at most {limit:0.##} s, not {word}");
     }
 
     private static int Pixels(string word) =>

@@ -1,7 +1,7 @@
 namespace Larkspire.ContentPack;
 
 /// <summary>The shapes of a book's pages and covers, width over height, that the tool draws and the app shows.</summary>
-public static class PackPageAspects
+public static class PackPageRatios
 {
     /// <summary>A picture book's page, and a square cover.</summary>
     public const float Square = 1.0f;
