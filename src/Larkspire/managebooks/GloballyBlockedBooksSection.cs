@@ -21,7 +21,7 @@ public sealed class GloballyBlockedBooksSection : Component
 
     public List<ToggleBook> DisplayBooks { get; } = [];
 
-    public void Init(List<BookData> books)
+    public void Init(ManageBooksController controller, List<BookData> books)
     {
         var profiles = ProfileManager.Instance;
         var blocked = profiles is { ActiveChild: not null }
@@ -37,6 +37,7 @@ public sealed class GloballyBlockedBooksSection : Component
         foreach (var book in blocked)
         {
             var card = CardTemplate.Instantiate(Grid);
+            card.Viewport = controller.BookContainer?.Viewport;
             card.Init(book);
             DisplayBooks.Add(card);
         }

@@ -191,7 +191,7 @@ public sealed class ManageBooksController : Component
         _section = SectionTemplate.Instantiate(BookViewPort);
         _section.Init(this, books);
         _blocked = BlockedSectionTemplate?.Instantiate(BookViewPort);
-        _blocked?.Init(books);
+        _blocked?.Init(this, books);
         BookContainer?.ScrollToTop();
     }
 }

@@ -61,6 +61,7 @@ public sealed class ManageBooksSection : Component
             foreach (var book in offered)
             {
                 var card = CardTemplate.Instantiate(Grid);
+                card.Viewport = controller.BookContainer?.Viewport;
                 card.Init(book);
                 card.OnClick += controller.SelectLibraryItem;
                 DisplayBooks.Add(card);

@@ -161,6 +161,7 @@ public sealed class ManageBooksTests : IDisposable
         var before = File.ReadAllBytes(parentFile);
         ShowTab(ManageBooksTab.KAllText);
         Assert.Equal(18, Section.DisplayBooks.Count);
+        Assert.All(Section.DisplayBooks, c => Assert.True(c.CoverAsked, $"{c.Book} has no cover asked for although near the view"));
         Assert.False(Section.HideShowAll!.GameObject.ActiveSelf);
         ShowTab("Level 2");
         Assert.True(Section.HideShowAll!.GameObject.ActiveSelf);
@@ -222,4 +223,20 @@ public sealed class ManageBooksTests : IDisposable
         Assert.Null(Profiles.ActiveChild);
         Assert.Equal(ManageBooksController.KAll, Controller.ProfileName!.Text);
     }
+
+    public static TheoryData<string, float, float, bool> CardPlaces => new()
+    {
+        // where the card is, its top and height, asked for (the view spans 200 to 800)
+        { "in the view", 300, 200, true },
+        { "a view's height below", 1350, 200, true },
+        { "further below", 1450, 200, false },
+        { "a view's height above", -500, 200, true },
+        { "further above", -700, 200, false },
+        { "not laid out", 300, 0, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(CardPlaces))]
+    public void A_cover_is_asked_for_once_its_card_comes_within_a_views_height_of_the_view(string place, float top, float height, bool asked) =>
+        Assert.True(asked == ToggleBook.IsNearView(new RectF(40, top, height == 0 ? 0 : 176, height), new RectF(0, 200, 1280, 600)), place);
 }
