@@ -5,6 +5,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
 {
     ["catalogue"] = CatalogueBenchmarks.Run,
     ["download"] = Larkspire.Bench.Expansion.DownloadBenchmark.Run,
+    ["library"] = Larkspire.Bench.Library.LibraryBenchmark.Run,
     ["listening"] = Larkspire.Bench.Listening.ListeningBenchmark.Run,
     ["reading"] = Larkspire.Bench.Reading.PageTurnBenchmark.Run,
     ["transitions"] = Larkspire.Bench.Frame.TransitionBenchmark.Run,

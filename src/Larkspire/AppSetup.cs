@@ -46,7 +46,7 @@ internal static class AppSetup
         BookSceneBuilder.Register(host.World.Scenes);
         AudioSceneBuilder.Register(host.World.Scenes);
         ProfileScenesBuilder.Register(host.World.Scenes);
-        ShelfSceneBuilder.Register(host.World.Scenes);
+        LibrarySceneBuilder.Register(host.World.Scenes);
         SettingsSceneBuilder.Register(host.World);
         ManageBooksSceneBuilder.Register(host.World.Scenes);
         host.StartScene = ExpansionSceneBuilder.Register(host.World.Scenes, settings, SceneNames.Start);

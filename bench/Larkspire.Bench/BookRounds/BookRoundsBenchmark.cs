@@ -127,8 +127,7 @@ internal static class BookRoundsBenchmark
 
     private static void WaitForShelf(Host host) =>
         Until(host, () => host.World.Scenes.FindObjectOfType<BookScene>() is null
-            && host.World.Scenes.FindObjectOfType<ShelfController>() is { Cards.Count: > 0 } shelf
-            && shelf.Cards.All(c => c.Cover!.Sprite is not null)
+            && host.World.Scenes.FindObjectOfType<LibraryController>() is { ActiveBookPanel.HasMovedIn: true }
             && !Covered(host), "the shelf");
 
     private static bool Covered(Host host) =>

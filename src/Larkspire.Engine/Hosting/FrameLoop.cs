@@ -10,8 +10,8 @@ namespace Larkspire.Engine.Hosting;
 /// The one frame loop of every host. Between frames, when nothing moves and the window can rest, the loop
 /// waits for input, a wake-up or the next timed change (<see cref="RestWhileStill"/>). A frame, in order: the script moves on; the clock
 /// gives the frame's time; input is read (from the injector while it is in charge, else from the window); host
-/// keys are handled (F11 full screen, O turns the simulated device); the world runs its frame, drawing into the
-/// window; the window presents it and paces the frame rate.
+/// keys are handled (F11 full screen, O turns the simulated device); files dropped on the window are handed to the
+/// app; the world runs its frame, drawing into the window; the window presents it and paces the frame rate.
 /// </summary>
 public sealed class FrameLoop
 {
@@ -38,6 +38,9 @@ public sealed class FrameLoop
     public Color Background { get; set; } = Color.White;
 
     public ScriptRunner? Script { get; set; }
+
+    /// <summary>What was dropped on the window, handed over each frame before the world runs.</summary>
+    public FileDrops Drops { get; } = new();
 
     /// <summary>What the world said before the last frame: whether it moved, or when it would next change.</summary>
     public Rest LastRest { get; private set; } = Rest.Move;
@@ -101,6 +104,8 @@ public sealed class FrameLoop
 
         _world.ScreenSize = _window.DrawableSize;
         _world.Input.SetFrame(input);
+        Drops.Drop(_window.TakeDroppedFiles());
+        _inputActive |= Drops.Deliver();
         FrameStarting?.Invoke(delta);
         var renderer = _window.BeginFrame(Background);
         _world.RunFrame(delta, renderer);

@@ -83,6 +83,9 @@ public abstract class Host : IDisposable
 
     public ScriptRunner? Script => Loop.Script;
 
+    /// <summary>Files and folders dropped on the window; also the world's <see cref="Hosting.FileDrops"/> service.</summary>
+    public FileDrops FileDrops => Loop.Drops;
+
     public bool QuitRequested { get; private set; }
 
     public int ExitCode { get; private set; }
@@ -254,6 +257,7 @@ public abstract class Host : IDisposable
         World.ScreenSize = window.DrawableSize;
         AudioSystem.Install(World, audio);
         World.AddSystem(new UISystem());
+        World.Services.Set(_loop.Drops);
         World.Services.Set<IGraphicsDevice>(graphics);
         World.Services.Set<IFontProvider>(Fonts);
         World.Services.Set(Fonts);

@@ -55,6 +55,9 @@ public interface IHostWindow : IDisposable
     {
     }
 
+    /// <summary>The full paths of the files and folders dropped on the window since the last call.</summary>
+    IReadOnlyList<string> TakeDroppedFiles() => [];
+
     /// <summary>
     /// Saves the next drawn frame as a PNG at <paramref name="path"/> and then calls <paramref name="completed"/>
     /// with null, or with the reason it failed.

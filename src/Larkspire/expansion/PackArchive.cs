@@ -20,7 +20,10 @@ public static class PackArchive
         var root = Path.GetFullPath(folder) + Path.DirectorySeparatorChar;
         foreach (var entry in archive.Entries)
         {
-            Check(entry);
+            if (!IsSafeEntry(entry, out var reason))
+            {
+                throw new InvalidDataException(reason);
+            }
         }
 
         long written = 0;
@@ -58,17 +61,23 @@ public static class PackArchive
         }
     }
 
-    private static void Check(ZipArchiveEntry entry)
+    /// <summary>Whether the entry may be unpacked into a pack's folder; the reason, for the log, when not.</summary>
+    public static bool IsSafeEntry(ZipArchiveEntry entry, out string reason)
     {
         var name = entry.FullName;
-        if (!PackPaths.IsSafeRelativePath(name.EndsWith('/') ? name[..^1] : name, out var reason))
+        if (!PackPaths.IsSafeRelativePath(name.EndsWith('/') ? name[..^1] : name, out var why))
         {
-            throw new InvalidDataException($"the archive's entry \"{name}\" is refused: {reason}");
+            reason = $"the archive's entry \"{name}\" is refused: {why}";
+            return false;
         }
 
         if (((entry.ExternalAttributes >> 16) & KUnixFileTypeMask) == KUnixLink)
         {
-            throw new InvalidDataException($"the archive's entry \"{name}\" is a link");
+            reason = $"the archive's entry \"{name}\" is a link";
+            return false;
         }
+
+        reason = "";
+        return true;
     }
 }

@@ -3,17 +3,17 @@ using Larkspire.Catalogue;
 using Larkspire.Engine.Core;
 using Larkspire.Engine.UI;
 using Larkspire.Frame;
-using Larkspire.Library;
 
 namespace Larkspire.Start;
 
 /// <summary>
-/// The start scene's way to the shelf: it says the books are coming until the catalogue is loaded, then
-/// invites the child in and, when tapped, swipes over to the shelf.
+/// The start scene's way to the library: it says the books are coming until the catalogue is loaded, then
+/// invites the child in and, when tapped, swipes over to the library.
 /// </summary>
 public sealed class ShelfReadButton : Component
 {
     public const string KLetsRead = "Let's read!";
+    public const string KGettingReady = "Getting the books ready…";
 
     [SetByBuilder]
     public Button? Button;
@@ -84,7 +84,7 @@ public sealed class ShelfReadButton : Component
 
         if (Text is not null)
         {
-            Text.Text = ShelfSceneBuilder.KGettingReady;
+            Text.Text = KGettingReady;
             Text.FontSize = Theme.Theme.KBodySize;
             Text.Color = Theme.Theme.InkSoft;
         }

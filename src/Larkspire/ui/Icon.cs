@@ -124,6 +124,21 @@ public sealed class Icon : Graphic
 
                 r.FillTriangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_triangles), colour);
                 break;
+            case IconShape.Close:
+                Polyline(r, colour, stroke, P(0.28f, 0.28f), P(0.72f, 0.72f));
+                Polyline(r, colour, stroke, P(0.72f, 0.28f), P(0.28f, 0.72f));
+                break;
+            case IconShape.Lock:
+                Shapes.Ring(P(0.5f, 0.42f), size * 0.16f, size * 0.16f + stroke, 180f, 180f, _triangles);
+                Quad(P(0.24f, 0.44f), P(0.76f, 0.44f), P(0.76f, 0.84f), P(0.24f, 0.84f));
+                r.FillTriangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_triangles), colour);
+                break;
+            case IconShape.Bookmark:
+                Quad(P(0.28f, 0.14f), P(0.72f, 0.14f), P(0.72f, 0.66f), P(0.28f, 0.66f));
+                Triangle(P(0.28f, 0.66f), P(0.5f, 0.66f), P(0.28f, 0.88f));
+                Triangle(P(0.5f, 0.66f), P(0.72f, 0.66f), P(0.72f, 0.88f));
+                r.FillTriangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_triangles), colour);
+                break;
             case IconShape.Rotate:
                 Shapes.Ring(rect.Center, size * 0.26f, size * 0.26f + stroke, 30f, 270f, _triangles);
                 var tip = rect.Center + (Shapes.Direction(300f) * (size * 0.26f + (stroke / 2f)));

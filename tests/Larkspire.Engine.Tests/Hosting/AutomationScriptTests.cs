@@ -26,6 +26,7 @@ public sealed class AutomationScriptTests
     [InlineData("key None", "Unknown key \"None\"")]
     [InlineData("resize 20 20", "between 100 and 10000")]
     [InlineData("rotate sideways", "Unknown orientation")]
+    [InlineData("drop", "Expected drop PATH")]
     [InlineData("expect-text", "Expected expect-text TEXT")]
     [InlineData("expect-text \"open", "closing quote")]
     [InlineData("quit now", "Expected quit")]

@@ -147,6 +147,24 @@ public sealed class HeadlessHostTests : IDisposable
     }
 
     [Fact]
+    public void A_dropped_path_reaches_the_worlds_listeners_once_as_a_full_path()
+    {
+        var drops = new List<(long Frame, IReadOnlyList<string> Paths)>();
+        void Heard(IReadOnlyList<string> paths) => drops.Add((_host.World.Time.FrameCount, paths));
+        _host.World.Services.Get<FileDrops>().Dropped += Heard;
+        long? afterDrop = null;
+        _host.World.Services.Get<FileDrops>().Dropped += _ => afterDrop ??= _host.World.Time.FrameCount;
+
+        var result = _host.RunScriptToEnd(["wait 0.1", "drop \"a pack.zip\"", "wait 0.1"]);
+        _host.World.Services.Get<FileDrops>().Dropped -= Heard;
+
+        Assert.True(result.Passed, result.Message);
+        var (_, paths) = Assert.Single(drops);
+        Assert.Equal([Path.GetFullPath("a pack.zip")], paths);
+        Assert.Equal(0, _host.FileDrops.PendingCount);
+    }
+
+    [Fact]
     public void Dump_writes_the_visible_elements_as_json()
     {
         var path = Path.Combine(Path.GetTempPath(), $"larkspire-dump-{Guid.NewGuid():N}", "ui.json");

@@ -17,12 +17,19 @@ public sealed class MonkeyWatchTests
     [
         MonkeyMove.Wait(1),
         MonkeyMove.TapText(ShelfReadButton.KLetsRead),
-        MonkeyMove.Wait(2),
+        MonkeyMove.Wait(4),
     ];
 
-    private static readonly MonkeyMove[] IntoBook =
+    private static readonly MonkeyMove[] IntoBook = Open(KBook);
+
+    /// <summary>The first level's tab, a tap on the book's card there, then Read on its summary.</summary>
+    private static MonkeyMove[] Open(string title) =>
     [
-        MonkeyMove.TapText(KBook),
+        MonkeyMove.TapText("Level 1"),
+        MonkeyMove.Wait(1),
+        MonkeyMove.TapCard(title),
+        MonkeyMove.Wait(1),
+        MonkeyMove.TapText(Larkspire.Library.BookSummaryTemplate.KRead),
         MonkeyMove.Wait(2),
     ];
 
@@ -51,7 +58,7 @@ public sealed class MonkeyWatchTests
 
         Assert.True(report.Passed, report.Describe());
         Assert.Equal(moves.Length, report.StepsTaken);
-        Assert.Equal(1, report.ReturnsToShelf);
+        Assert.True(report.ReturnsToShelf == 1, report.Describe() + string.Join("\n", report.LastSteps));
         Assert.Contains(SceneNames.KBook, report.ScenesSeen);
     }
 
@@ -75,11 +82,11 @@ public sealed class MonkeyWatchTests
                 return false;
             },
         };
-        MonkeyMove[] moves = [.. ToShelf, MonkeyMove.TapText(DamagedPack.KTitle), MonkeyMove.Wait(2), .. Enumerable.Repeat(MonkeyMove.Press(Key.Right, 20), turns), MonkeyMove.Press(Key.Escape), MonkeyMove.Wait(3)];
+        MonkeyMove[] moves = [.. ToShelf, .. Open(DamagedPack.KTitle), .. Enumerable.Repeat(MonkeyMove.Press(Key.Right, 20), turns), MonkeyMove.Press(Key.Escape), MonkeyMove.Wait(3)];
         var report = MonkeyWalk.Run(0, Script(moves), setup);
 
         Assert.True(report.Passed, report.Describe());
-        Assert.Equal(1, report.ReturnsToShelf);
+        Assert.True(report.ReturnsToShelf == 1, report.Describe() + "\n" + string.Join("\n", report.LastSteps));
         Assert.Contains(SceneNames.KBook, report.ScenesSeen);
         Assert.Contains(forgiven, e => e.Contains(DamagedPack.KKeyPrefix + "missing", StringComparison.Ordinal));
         Assert.Contains(forgiven, e => e.Contains(DamagedPack.KKeyPrefix + "text", StringComparison.Ordinal));

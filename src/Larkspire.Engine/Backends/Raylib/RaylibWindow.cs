@@ -213,6 +213,33 @@ public sealed class RaylibWindow : IHostWindow
 
     public void ToggleFullscreen() => RL.ToggleBorderlessWindowed();
 
+    public unsafe IReadOnlyList<string> TakeDroppedFiles()
+    {
+        if (!RL.IsFileDropped())
+        {
+            return [];
+        }
+
+        var list = RL.LoadDroppedFiles();
+        try
+        {
+            var paths = new List<string>((int)list.Count);
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)list.Paths[i]) is { Length: > 0 } path)
+                {
+                    paths.Add(path);
+                }
+            }
+
+            return paths;
+        }
+        finally
+        {
+            RL.UnloadDroppedFiles(list);
+        }
+    }
+
     public void RequestScreenshot(string path, Action<string?> completed) => _screenshot = (path, completed);
 
     public void Dispose()
@@ -249,7 +276,7 @@ public sealed class RaylibWindow : IHostWindow
     private static bool SomethingHappened() =>
         RL.GetKeyPressed() != 0 || RL.GetMouseDelta() != Vector2.Zero || RL.GetMouseWheelMove() != 0
         || RL.IsMouseButtonPressed(MouseButton.Left) || RL.IsMouseButtonReleased(MouseButton.Left)
-        || RL.IsWindowResized() || RL.WindowShouldClose();
+        || RL.IsWindowResized() || RL.WindowShouldClose() || RL.IsFileDropped();
 
     private static string? Capture(string path)
     {

@@ -24,7 +24,7 @@ public static class AutomationScript
     public static readonly IReadOnlyList<string> Commands =
     [
         "wait", "wait-until-text", "click", "click-text", "double-click", "drag", "wheel", "key", "type", "resize",
-        "rotate", "screenshot", "dump", "expect-text", "expect-no-text", "expect-scene", "quit",
+        "rotate", "drop", "screenshot", "dump", "expect-text", "expect-no-text", "expect-scene", "quit",
     ];
 
     /// <summary>The steps of a script, or the first line that cannot be read.</summary>
@@ -116,6 +116,12 @@ public static class AutomationScript
 
                 var orientation = words[0];
                 return a => a.Rotate(orientation);
+            case "drop":
+            {
+                var path = Text(rest, "drop PATH");
+                return a => a.Drop(path);
+            }
+
             case "screenshot":
             {
                 var path = Text(rest, "screenshot PATH");

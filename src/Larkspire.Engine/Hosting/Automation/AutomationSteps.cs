@@ -106,6 +106,16 @@ public sealed class AutomationSteps(Host host)
         throw new AutomationFailure($"The screen stayed {Host.Screen.Orientation} ({Host.Window.DrawableSize.X}x{Host.Window.DrawableSize.Y})");
     }
 
+    /// <summary>Drops a file or folder on the window, as a person would from a file manager; ends once the app has had it.</summary>
+    public IEnumerator Drop(string path)
+    {
+        Host.FileDrops.Drop([path]);
+        while (Host.FileDrops.PendingCount > 0)
+        {
+            yield return null;
+        }
+    }
+
     public IEnumerator Screenshot(string path)
     {
         if (!Host.Window.CanTakeScreenshots)

@@ -28,6 +28,36 @@ public sealed record MonkeyMove(string Description, Action<HeadlessHost> Perform
             }
         }, framesAfter);
 
+    /// <summary>Taps the library card of the book with this title (cards show covers, not titles), or does nothing when none shows.</summary>
+    public static MonkeyMove TapCard(string title, int framesAfter = 0) =>
+        new($"tap the card of \"{title}\"", h =>
+        {
+            var card = h.World.Scenes.FindObjectsOfType<Larkspire.Library.LibraryItemDisplay>()
+                .FirstOrDefault(c => c.Book?.title == title && c.GameObject.ActiveInHierarchy);
+            var library = h.World.Scenes.FindObjectOfType<Larkspire.Library.LibraryController>();
+            if (card is null)
+            {
+                // Not among the cards made so far (further down than the window shows): choose it as the tap would
+                // once scrolled to.
+                if (library is not null && Larkspire.Catalogue.RepositoryManager.BookRepository?.GetAllBooks().FirstOrDefault(b => b.title == title) is { } listed)
+                {
+                    library.SelectLibraryItem(listed);
+                }
+
+                return;
+            }
+
+            var visible = card.Transform.ScreenRect.Intersect(new(0, 0, h.World.ScreenSize.X, h.World.ScreenSize.Y));
+            if (visible.Width > 8 && visible.Height > 8)
+            {
+                h.Input.Click(visible.Center);
+            }
+            else if (card.Book is { } book)
+            {
+                library?.SelectLibraryItem(book);
+            }
+        }, framesAfter);
+
     public static MonkeyMove Press(Key key, int framesAfter = 0) => new($"key {key}", h => h.Input.Key(key), framesAfter);
 
     /// <summary>Two presses of a key in quick succession, the way a child presses twice.</summary>

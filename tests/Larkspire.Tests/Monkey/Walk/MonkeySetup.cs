@@ -18,10 +18,11 @@ public sealed record MonkeySetup(
 {
     public const string KParent = "monkey@example.org";
 
-    public static MonkeySetup Guest { get; } = new("guest");
+    /// <summary>No child chosen yet, though the family has one, so the profile selection can lead back in.</summary>
+    public static MonkeySetup Guest { get; } = new("guest", AfterFirstFrame: _ => SaveChild(makeActive: false));
 
     /// <summary>Reads as a saved child, so progress is kept and a book left half-read offers to continue.</summary>
-    public static MonkeySetup SavedChild { get; } = new("saved child", AfterFirstFrame: _ => SignInChild());
+    public static MonkeySetup SavedChild { get; } = new("saved child", AfterFirstFrame: _ => SaveChild(makeActive: true));
 
     /// <summary>A saved child with a damaged book on the shelf beside the starter library.</summary>
     public static MonkeySetup SavedChildAndDamagedPack { get; } = SavedChild with { Name = "saved child, damaged pack", PrepareData = DamagedPack.Write, ExpectedError = DamagedPack.IsExpected };
@@ -32,7 +33,7 @@ public sealed record MonkeySetup(
     /// <summary>The setup a seeded walk takes, the same in the suite and the benchmark, so a seed replays anywhere.</summary>
     public static MonkeySetup ForSeed(int seed) => All[Math.Abs(seed % All.Count)];
 
-    private static void SignInChild()
+    private static void SaveChild(bool makeActive)
     {
         var profiles = ProfileManager.Instance ?? throw new InvalidOperationException("The app has no ProfileManager after its first frame");
         var parent = new ParentProfile(KParent);
@@ -40,6 +41,9 @@ public sealed record MonkeySetup(
         profiles.SaveParent();
         var child = new ChildProfile("kit", "Kit", KParent, ReadingLevel.LEVEL2, "3D7DD8FF", null, DateTimeOffset.Now, TimeProvider.System);
         profiles.SaveChild(child);
-        profiles.SetActiveChild(child);
+        if (makeActive)
+        {
+            profiles.SetActiveChild(child);
+        }
     }
 }

@@ -151,7 +151,7 @@ public sealed class MonkeyWatch : IDisposable
     private (int Handles, int Textures) Counts() => (Loader.LiveHandleCount, _host.GraphicsDevice.LiveTextureCount);
 
     private bool ShelfFilled() =>
-        RepositoryManager.BookRepository?.IsReady() == true && World.Scenes.FindObjectOfType<ShelfController>() is not null;
+        RepositoryManager.BookRepository?.IsReady() == true && World.Scenes.FindObjectOfType<LibraryController>() is { ActiveBookPanel.HasMovedIn: true };
 
     private void CheckOverlays(IReadOnlyList<Scene> scenes)
     {
@@ -188,11 +188,21 @@ public sealed class MonkeyWatch : IDisposable
     public static string Describe(IReadOnlyList<Scene> scenes) =>
         scenes.Count == 0 ? "no scene loaded" : "loaded: " + string.Join(", ", scenes.Select(s => s.Name));
 
-    /// <summary>What is alive on the settled shelf, by name, so a changed level can say what changed.</summary>
+    /// <summary>
+    /// What is alive on the settled library, by name, so a changed level can say what changed. The library's own
+    /// card and header pictures are left out: which of them are loaded follows the tab, the scroll and the window's
+    /// size (cards far from view give theirs back). What a scene that was left still holds is what counts.
+    /// </summary>
     private sealed record ShelfLevel(List<string> Handles, List<string> Textures)
     {
         public static ShelfLevel Take(AssetLoader loader, Engine.Backends.Headless.HeadlessGraphicsDevice graphics) =>
-            new([.. loader.DescribeLiveHandles().Order(StringComparer.Ordinal)], [.. graphics.LiveTextures.Select(t => t.DebugName).Order(StringComparer.Ordinal)]);
+            new(
+                [.. loader.DescribeLiveHandles().Where(h => !IsLibraryPicture(h)).Order(StringComparer.Ordinal)],
+                [.. graphics.LiveTextures.Select(t => t.DebugName).Where(t => !IsLibraryPicture(t)).Order(StringComparer.Ordinal)]);
+
+        private static bool IsLibraryPicture(string name) =>
+            name.Contains("/cover", StringComparison.Ordinal) || name.Contains("/preview", StringComparison.Ordinal)
+            || name.StartsWith("profile/", StringComparison.Ordinal);
 
         public string Difference(ShelfLevel before) =>
             $"handles {Change(Handles, before.Handles)}; textures {Change(Textures, before.Textures)}";
