@@ -5,6 +5,7 @@ using Larkspire.Engine.Hosting;
 using Larkspire.Engine.Hosting.Fonts;
 using Larkspire.Engine.Platform;
 using Larkspire.Frame;
+using Larkspire.ManageBooks;
 using Larkspire.Profiles;
 using Larkspire.Library;
 using Larkspire.Reading;
@@ -46,6 +47,8 @@ internal static class AppSetup
         AudioSceneBuilder.Register(host.World.Scenes);
         ProfileScenesBuilder.Register(host.World.Scenes);
         LibrarySceneBuilder.Register(host.World.Scenes);
+        SettingsSceneBuilder.Register(host.World);
+        ManageBooksSceneBuilder.Register(host.World.Scenes);
         host.StartScene = ExpansionSceneBuilder.Register(host.World.Scenes, settings, SceneNames.Start);
         OpenBookDeepLink.Schedule(host);
     }

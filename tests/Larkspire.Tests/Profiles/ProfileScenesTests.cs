@@ -173,7 +173,7 @@ public sealed class ProfileScenesTests : IDisposable
         Show(SceneNames.SelectManageBooksProfile);
         Assert.Null(Profiles.ActiveChild);
         _app.Host.ClickText(ProfileScenesBuilder.KAllChildren);
-        _app.Frames(20);
+        _app.Frames(90);
         Assert.Equal(_app.World.Scenes.IsRegistered(SceneNames.ManageBooks), _app.World.Scenes.IsLoaded(SceneNames.ManageBooks));
         Assert.False(_app.World.Logger.Entries.Any(e => e.Level == LogLevel.Error), string.Join("\n", _app.World.Logger.Entries.Select(e => e.Message)));
     }
