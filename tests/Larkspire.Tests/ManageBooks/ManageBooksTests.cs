@@ -12,15 +12,19 @@ namespace Larkspire.Tests.ManageBooks;
 /// <summary>Hiding books for one child or for all, on the whole app with the starter library, through taps.</summary>
 public sealed class ManageBooksTests : IDisposable
 {
-    private readonly AppHarness _app = new();
-    private readonly ChildProfile _ada;
-    private readonly ChildProfile _ben;
+    private readonly AppHarness _app;
+    private ChildProfile _ada = null!;
+    private ChildProfile _ben = null!;
 
     public ManageBooksTests()
     {
-        _app.Until(() => ProfileManager.Instance is { HasActiveParent: true } && RepositoryManager.BookRepository?.IsReady() == true, what: "the grown-up and the books");
-        _ada = SaveChild("Ada", ReadingLevel.LEVEL3);
-        _ben = SaveChild("Ben", ReadingLevel.LEVEL1);
+        _app = new AppHarness(beforeStart: h =>
+        {
+            _ada = Family.SaveChild(h, "Ada", ReadingLevel.LEVEL3, "profile/younger/cat");
+            _ben = Family.SaveChild(h, "Ben", ReadingLevel.LEVEL1, "profile/younger/cat");
+        });
+        _app.Until(() => _app.World.Scenes.IsLoaded(SceneNames.SelectProfile) && !_app.World.Scenes.IsLoaded(SceneNames.Start) && RepositoryManager.BookRepository?.IsReady() == true, what: "the profile selection and the books");
+        _app.Frames(90);
     }
 
     public void Dispose() => _app.Dispose();
@@ -32,13 +36,6 @@ public sealed class ManageBooksTests : IDisposable
     private ManageBooksController Controller => _app.World.Scenes.FindObjectOfType<ManageBooksController>()!;
 
     private ManageBooksSection Section => Controller.Section!;
-
-    private ChildProfile SaveChild(string name, ReadingLevel level)
-    {
-        var child = new ChildProfile(Guid.NewGuid().ToString("D"), name, Profiles.UserName!, level, "3D8FD8FF", "profile/younger/cat", Profiles.Clock.GetLocalNow(), Profiles.Clock);
-        Assert.True(Profiles.SaveChild(child));
-        return child;
-    }
 
     /// <summary>Opens the scene for a child, or for all children.</summary>
     private void Enter(ChildProfile? child)
@@ -53,7 +50,7 @@ public sealed class ManageBooksTests : IDisposable
         }
 
         var old = _app.World.Scenes.FindObjectOfType<ManageBooksController>();
-        GameManager.Instance!.StartChangeScene([SceneNames.ManageBooks], [SceneNames.Start, SceneNames.ManageBooks], TransitionType.None, 1f);
+        GameManager.Instance!.StartChangeScene([SceneNames.ManageBooks], [SceneNames.SelectProfile, SceneNames.ManageBooks], TransitionType.None, 1f);
         _app.Until(() => Controller is { } c && c != old && c.Section is { DisplayBooks.Count: > 0 }, what: "the covers");
         _app.Frames(5);
     }
@@ -215,7 +212,7 @@ public sealed class ManageBooksTests : IDisposable
     [Fact]
     public void All_children_on_the_profile_choice_opens_the_scene_for_every_child()
     {
-        GameManager.Instance!.StartChangeScene([SceneNames.SelectManageBooksProfile], [SceneNames.Start], TransitionType.None, 1f);
+        GameManager.Instance!.StartChangeScene([SceneNames.SelectManageBooksProfile], [SceneNames.SelectProfile], TransitionType.None, 1f);
         _app.Until(() => _app.World.Scenes.IsLoaded(SceneNames.SelectManageBooksProfile), what: "the profile choice");
         _app.Frames(10);
         _app.Host.ClickText(ProfileScenesBuilder.KAllChildren);
