@@ -146,7 +146,10 @@ public sealed class BookPanel : Component
         var profiles = ProfileManager.Instance;
         var favourites = profiles?.Favourites ?? [];
         var disabled = profiles is { HasActiveParent: true } ? profiles.Disabled : [];
-        return SummaryManager!.LoadDisplayBooks(search, favourites, disabled);
+        var books = SummaryManager!.LoadDisplayBooks(search, favourites, disabled);
+
+        // The grown-ups' language choice: only books in the chosen languages (all when none is chosen).
+        return World.Services.GetOrNull<Settings.AppSettings>() is { } settings ? [.. books.Where(b => settings.ShowsLanguage(b.LanguageID))] : books;
     }
 
     private void ShowLanguages(bool show)

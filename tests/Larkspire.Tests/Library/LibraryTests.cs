@@ -430,6 +430,19 @@ public sealed class LibraryTests : IDisposable
     }
 
     [Fact]
+    public void The_grown_ups_language_choice_keeps_only_books_in_the_chosen_languages()
+    {
+        Lib.Open();
+        GeneratedBooks.Add(2, level: ReadingLevel.LEVEL2, language: "fr");
+        var settings = World.Services.Get<Larkspire.Settings.AppSettings>();
+        World.Services.Set(settings with { Languages = ["fr"] });
+        Lib.TapTab(ReadingLevel.LEVEL1);
+        Lib.TapTab(ReadingLevel.LEVEL2);
+        Lib.App.Frames(3);
+        Assert.Equal(["FR", "FR"], Lib.ShownCards.Select(c => c.LanguageBadge!.Text));
+    }
+
+    [Fact]
     public void A_turn_while_the_library_loads_leaves_it_laid_out_for_the_new_orientation()
     {
         Lib.App.Until(() => World.Scenes.IsLoaded(SceneNames.SelectProfile) && !Lib.OverlayShowing(), what: "the profile selection");
