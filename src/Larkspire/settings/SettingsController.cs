@@ -55,9 +55,14 @@ public sealed class SettingsController : Component
         _feedback = popups.Open(userFeedbackTemplate);
     }
 
+    /// <summary>How long a page just opened ignores a repeat: a browser takes a moment to show it.</summary>
+    public const float KPageRepeatSeconds = 2f;
+
+    private readonly Dictionary<string, double> _pageOpenedAt = [];
+
     public void HandleManageAccountButton()
     {
-        if (!string.IsNullOrEmpty(manageAccountPageAddress))
+        if (!string.IsNullOrEmpty(manageAccountPageAddress) && TakePageOpening(nameof(manageAccountButton)))
         {
             Pages.OpenAddress(manageAccountPageAddress);
         }
@@ -65,6 +70,11 @@ public sealed class SettingsController : Component
 
     public void HandleHelpButtonPressed()
     {
+        if (!TakePageOpening(nameof(helpButton)))
+        {
+            return;
+        }
+
         if (string.IsNullOrEmpty(helpPageAddress))
         {
             Pages.OpenLocalPage(HelpPage.LocalPath);
@@ -116,6 +126,19 @@ public sealed class SettingsController : Component
         signOutButton?.Clicked -= HandleSignOutButton;
         feedbackButton?.Clicked -= HandleFeedbackButton;
         helpButton?.Clicked -= HandleHelpButtonPressed;
+    }
+
+    // A double tap opens the page once; a tap after the browser had time to show it opens it again.
+    private bool TakePageOpening(string button)
+    {
+        var now = World.Time.TimeSinceStart;
+        if (_pageOpenedAt.TryGetValue(button, out var opened) && now - opened < KPageRepeatSeconds)
+        {
+            return false;
+        }
+
+        _pageOpenedAt[button] = now;
+        return true;
     }
 
     private WebPageOpener Pages => World.Services.GetOrNull<WebPageOpener>() ?? DefaultPages;

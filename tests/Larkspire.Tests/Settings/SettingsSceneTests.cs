@@ -115,6 +115,7 @@ public sealed class SettingsSceneTests : IDisposable
         ShowSettings();
         _app.Host.ClickText(SettingsSceneBuilder.KAccount);
         _app.Host.ClickText(SettingsSceneBuilder.KHelp);
+        _app.Host.ClickText(SettingsSceneBuilder.KHelp);
         Assert.Equal(["https://account.example/family", "local:" + HelpPage.LocalPath], _pages.Opened);
         Assert.True(File.Exists(HelpPage.LocalPath), HelpPage.LocalPath);
         Assert.True(_app.World.Scenes.IsLoaded(SceneNames.Settings));
