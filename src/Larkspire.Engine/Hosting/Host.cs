@@ -2,6 +2,7 @@ using Larkspire.Engine.Audio;
 using Larkspire.Engine.Core;
 using Larkspire.Engine.Hosting.Automation;
 using Larkspire.Engine.Hosting.Fonts;
+using Larkspire.Engine.Input.Gestures;
 using Larkspire.Engine.Platform;
 using Larkspire.Engine.Rendering;
 using Larkspire.Engine.UI;
@@ -251,6 +252,7 @@ public abstract class Host : IDisposable
         World.ScreenSize = window.DrawableSize;
         AudioSystem.Install(World, audio);
         World.AddSystem(new UISystem());
+        GestureSystem.Install(World);
         World.Services.Set<IGraphicsDevice>(graphics);
         World.Services.Set<IFontProvider>(Fonts);
         World.Services.Set(Fonts);
