@@ -13,11 +13,14 @@ public static class AutomationScript
 {
     public const double KDefaultTextTimeout = 10;
     public const double KDefaultDragSeconds = 0.3;
+    public const double KDefaultPinchSeconds = 0.5;
+    public const double KDefaultLongPressSeconds = 1;
+    public const double KSwipeSeconds = 0.1;
 
     public static readonly IReadOnlyList<string> Commands =
     [
         "wait", "wait-until-text", "click", "click-text", "double-click", "drag", "wheel", "key", "type", "resize",
-        "rotate", "screenshot", "dump", "expect-text", "expect-no-text", "expect-scene", "quit",
+        "rotate", "pinch", "long-press", "swipe", "screenshot", "dump", "expect-text", "expect-no-text", "expect-scene", "quit",
     ];
 
     /// <summary>The steps of a script, or the first line that cannot be read.</summary>
@@ -85,6 +88,10 @@ public static class AutomationScript
                 return a => a.Drag(from, to, dragSeconds);
             case "wheel":
                 return ParseWheel(words);
+            case "pinch":
+            case "long-press":
+            case "swipe":
+                return TwoFingerSteps.Parse(command, words);
             case "key":
                 Expect(words, 1, 1, "key NAME");
                 var key = KeyNamed(words[0]);
@@ -181,7 +188,7 @@ public static class AutomationScript
             : throw new AutomationFailure(
                 $"Unknown key \"{name}\" (known: {string.Join(", ", Enum.GetNames<Key>().Where(n => n != nameof(Input.Key.None)))})");
 
-    private static void Expect(string[] words, int min, int max, string usage)
+    internal static void Expect(string[] words, int min, int max, string usage)
     {
         if (words.Length < min || words.Length > max)
         {
@@ -235,12 +242,12 @@ public static class AutomationScript
         return (rest, null);
     }
 
-    private static Vector2 Point(string[] words, int at) => new(Number(words[at]), Number(words[at + 1]));
+    internal static Vector2 Point(string[] words, int at) => new(Number(words[at]), Number(words[at + 1]));
 
-    private static float Number(string word) =>
+    internal static float Number(string word) =>
         TryNumber(word, out var value) ? (float)value : throw new AutomationFailure($"\"{word}\" is not a number");
 
-    private static double Seconds(string word)
+    internal static double Seconds(string word)
     {
         var value = Number(word);
         return value >= 0 ? value : throw new AutomationFailure("A time cannot be negative");
