@@ -38,7 +38,9 @@ public static class BookSceneBuilder
 
         var bookArea = new GameObject("BookArea", root);
         bookArea.Transform.Stretch();
-        var spread = new GameObject("Spread", bookArea);
+        var book = new GameObject("Book", bookArea);
+        book.Transform.Stretch();
+        var spread = new GameObject("Spread", book);
         var spreadFitter = spread.AddComponent<RatioFitter>(f =>
         {
             f.RatioFitMode = RatioFitMode.FitInParent;
@@ -80,6 +82,14 @@ public static class BookSceneBuilder
             s.RightSpawnPosition = right;
             s.PageText = pageText;
             s.SpreadFitter = spreadFitter;
+        });
+        root.AddComponent<BookSceneGestures>(g =>
+        {
+            g.Book = book;
+            g.DoubleTapScaleValue = 1.8f;
+            g.MinimumBookSizeScaleValue = 0.75f;
+            g.MaximumBookSizeScaleValue = 3f;
+            g.LerpSpeed = 0.25f;
         });
         backButton.Clicked += panel.Back;
         backButton.Clicked += bookScene.HandleBackButtonClicked;
