@@ -64,6 +64,7 @@ public static class ShelfSceneBuilder
             i.RaycastTarget = false;
         });
 
+        Effects.ChildColourBand.Add(header, Theme.Theme.AccentWarm);
         var title = new GameObject("Title", header);
         title.Transform.Stretch(Theme.Theme.KSpaceXl, 0, Theme.Theme.KSpaceXl, 0);
         UiBuild.AddText(title, KTitle, Theme.Theme.KTitleSize, FontStyle.Bold, TextAnchor.MiddleLeft, Theme.Theme.Ink);

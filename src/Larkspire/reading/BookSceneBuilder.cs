@@ -1,4 +1,5 @@
 using System.Numerics;
+using Larkspire.Effects;
 using Larkspire.Engine.Animation;
 using Larkspire.Engine.Assets;
 using Larkspire.Engine.Core;
@@ -192,7 +193,9 @@ public static class BookSceneBuilder
             s.Color = ReadingTheme.ControlShadow;
             s.Softness = 16;
         });
-        topBar.AddComponent<Image>(i => i.Color = ReadingTheme.TopBar);
+        var topBarFace = topBar.AddComponent<Image>(i => i.Color = ReadingTheme.TopBar);
+        topBar.AddComponent<UIColourSetup>(s => s.UIToColour = [ThemeColours.GradientSpec(topBarFace, ThemeColours.TopBar, ThemeColours.TopBarFoot)]);
+        ChildColourBand.Add(topBar, Theme.Theme.AccentWarm);
 
         var back = RoundButton(topBar, "BackButton", ReadingTheme.KControlButton, IconShape.Home);
         back.Transform.Place(new Vector2(0, 0.5f), new Vector2(ReadingTheme.KControlButton, ReadingTheme.KControlButton), new Vector2(Theme.Theme.KSpaceM, 0), new Vector2(0, 0.5f));
