@@ -12,6 +12,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["idle"] = Larkspire.Bench.Idle.IdleBenchmark.Run,
     ["frames"] = Larkspire.Bench.Frames.FrameWorkBenchmark.Run,
     ["start"] = Larkspire.Bench.Start.StartBenchmark.Run,
+    ["blur"] = Larkspire.Bench.Blur.BlurBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

@@ -9,11 +9,14 @@ namespace Larkspire.Engine.Rendering;
 /// </summary>
 public interface IPassRenderer
 {
+    /// <summary>Whether drawing runs on the processor (software OpenGL), where full-screen passes are dear.</summary>
+    bool IsSoftwareRendering { get; }
+
     IRenderTarget CreateRenderTarget(int width, int height, string name);
 
     void ReleaseRenderTarget(IRenderTarget target);
 
-    /// <summary>Copies what this frame has drawn so far into <paramref name="target"/>, scaled to its size.</summary>
+    /// <summary>Copies what this frame has drawn so far into <paramref name="target"/>, scaled to its size (nearest texel).</summary>
     void CaptureScreen(IRenderTarget target);
 
     /// <summary>Draws all of <paramref name="source"/> over all of <paramref name="destination"/> through the material.</summary>

@@ -18,6 +18,12 @@ public sealed class RenderPipeline
 
     public IReadOnlyList<RenderFeature> Features => _features;
 
+    /// <summary>
+    /// Divides the size of the screen copy: passes that work on a smaller picture anyway need no full-size
+    /// copy, which on software OpenGL costs more than the passes themselves. At least 1.
+    /// </summary>
+    public int CaptureDownsample { get; set; } = 1;
+
     /// <summary>What the passes enqueued this run read from: the screen as drawn so far.</summary>
     public IRenderTarget CameraColorTarget => _cameraColorTarget ?? throw new InvalidOperationException("The pipeline is not running");
 
@@ -45,11 +51,13 @@ public sealed class RenderPipeline
     public void Run(IPassRenderer passes, System.Numerics.Vector2 screenSize)
     {
         var descriptor = new RenderTargetDescriptor(Math.Max(1, (int)screenSize.X), Math.Max(1, (int)screenSize.Y));
-        if (_owner != passes || _cameraColorTarget is null || _cameraColorTarget.Width != descriptor.Width || _cameraColorTarget.Height != descriptor.Height)
+        var divisor = Math.Max(1, CaptureDownsample);
+        var (width, height) = (Math.Max(1, descriptor.Width / divisor), Math.Max(1, descriptor.Height / divisor));
+        if (_owner != passes || _cameraColorTarget is null || _cameraColorTarget.Width != width || _cameraColorTarget.Height != height)
         {
             ReleaseTargets();
             _owner = passes;
-            _cameraColorTarget = passes.CreateRenderTarget(descriptor.Width, descriptor.Height, "_CameraColorTexture");
+            _cameraColorTarget = passes.CreateRenderTarget(width, height, "_CameraColorTexture");
         }
 
         passes.CaptureScreen(_cameraColorTarget);

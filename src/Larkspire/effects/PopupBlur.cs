@@ -9,6 +9,8 @@ namespace Larkspire.Effects;
 /// The blur behind popups: a full-screen picture of the blurred screen at the bottom of the popups' canvas,
 /// brought in when a popup shows and taken away when the last one hides. The blur pass runs only while the
 /// picture is drawn, so it costs nothing while no popup is open, and nothing at all while the window rests.
+/// The screen is copied at the blur's own reduced size. On software OpenGL, where even that is dear, the
+/// screen behind a popup is blurred once when the popup shows and the picture kept while it stays.
 /// </summary>
 public sealed class PopupBlur : Component
 {
@@ -29,6 +31,7 @@ public sealed class PopupBlur : Component
             i.Color = Color.Clear;
             i.RaycastTarget = false;
             i.Enabled = false;
+            i.RefreshOnSoftwareRendering = false;
         });
         var effect = obj.AddComponent<BlurEffect>(e => e.Blur = image);
         return obj.AddComponent<PopupBlur>(b => b._effect = effect);
@@ -36,7 +39,9 @@ public sealed class PopupBlur : Component
 
     protected override void OnStarted()
     {
-        RenderPipeline.For(World).AddFeature(new KawaseBlur
+        var pipeline = RenderPipeline.For(World);
+        pipeline.CaptureDownsample = Math.Max(1, Downsample);
+        pipeline.AddFeature(new KawaseBlur
         {
             settings = new KawaseBlur.KawaseBlurSettings
             {

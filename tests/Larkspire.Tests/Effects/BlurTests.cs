@@ -58,6 +58,34 @@ public sealed class BlurTests : IDisposable
         Assert.Equal(6, _host.Renderer.RenderTargetsCreated);
     }
 
+    [Theory]
+    [InlineData(false, 3)]
+    [InlineData(true, 1)]
+    public void On_software_rendering_the_picture_is_blurred_once_each_time_it_is_enabled(bool software, int runs)
+    {
+        _host.Renderer.IsSoftwareRendering = software;
+        Show(new KawaseBlur.KawaseBlurSettings { blurMaterial = new Material(BuiltInShaders.KawaseBlurStep) });
+        _image.RefreshOnSoftwareRendering = false;
+        _image.Enabled = false;
+        _host.RunFrame();
+        _image.Enabled = true;
+
+        var seen = 0;
+        for (var i = 0; i < 3; i++)
+        {
+            _host.RunFrame();
+            seen += _host.Renderer.Passes.Count > 0 ? 1 : 0;
+        }
+
+        Assert.Equal(runs, seen);
+        Assert.Contains(_host.Renderer.Calls, c => c.Kind == DrawCallKind.Material && c.Text == "tmpBlurRT2");
+        _image.Enabled = false;
+        _host.RunFrame();
+        _image.Enabled = true;
+        _host.RunFrame();
+        Assert.NotEmpty(_host.Renderer.Passes);
+    }
+
     [Fact]
     public void Unblur_brings_the_picture_in_and_blur_takes_it_away()
     {

@@ -19,6 +19,8 @@ public sealed class RecordingRenderer : IRenderer, IPassRenderer
 
     public IReadOnlyList<RenderPassRecord> Passes => _passes;
 
+    public bool IsSoftwareRendering { get; set; }
+
     /// <summary>Render targets made and not yet released.</summary>
     public int LiveRenderTargetCount { get; private set; }
 

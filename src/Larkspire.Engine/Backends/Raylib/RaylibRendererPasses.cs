@@ -25,6 +25,9 @@ public sealed partial class RaylibRenderer : IPassRenderer
     private readonly Dictionary<EngineShader, CompiledShader?> _shaders = [];
     private readonly Dictionary<string, float> _globalFloats = [];
     private readonly Dictionary<string, ITexture> _globalTextures = [];
+    private bool? _software;
+
+    public bool IsSoftwareRendering => _software ??= OpenGlRendererName.IsSoftware(OpenGlRendererName.Read());
 
     public IRenderTarget CreateRenderTarget(int width, int height, string name)
     {

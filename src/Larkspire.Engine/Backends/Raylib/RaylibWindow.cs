@@ -87,6 +87,9 @@ public sealed class RaylibWindow : IHostWindow
         return new RaylibWindow(new RaylibFontAtlases(), title);
     }
 
+    /// <summary>Whether the window draws through software OpenGL (asked once a frame has begun).</summary>
+    public bool IsSoftwareRendering => _renderer.IsSoftwareRendering;
+
     public InputFrame ReadInput()
     {
         _pressed.Clear();
