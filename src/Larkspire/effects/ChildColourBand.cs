@@ -4,7 +4,7 @@ using Larkspire.Engine.UI;
 
 namespace Larkspire.Effects;
 
-/// <summary>A thin band along the bottom of a bar in the active child's colour, so a child sees the screen is theirs.</summary>
+/// <summary>A thin band along the inside of a bar's bottom edge in the active child's colour, so a child sees the screen is theirs.</summary>
 public static class ChildColourBand
 {
     public const float KHeight = 6;
@@ -13,8 +13,8 @@ public static class ChildColourBand
     public static Image Add(GameObject bar, Color fallback)
     {
         var band = new GameObject("ChildColourBand", bar);
-        band.Transform.AnchorMin = Vector2.Zero;
-        band.Transform.AnchorMax = new Vector2(1, 0);
+        band.Transform.AnchorMin = new Vector2(0, 1);
+        band.Transform.AnchorMax = Vector2.One;
         band.Transform.Pivot = new Vector2(0.5f, 1);
         band.Transform.SizeDelta = new Vector2(0, KHeight);
         var image = band.AddComponent<Image>(i =>
