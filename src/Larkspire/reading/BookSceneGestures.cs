@@ -198,7 +198,12 @@ public sealed class BookSceneGestures : Component
         BuildPassThroughList();
     }
 
-    private void OnOrientationChanged(ScreenOrientation orientation) => ResetToInitialPosition();
+    /// <summary>Puts the book back, and measures the drag bounds on the turned screen's width.</summary>
+    private void OnOrientationChanged(ScreenOrientation orientation)
+    {
+        ResetToInitialPosition();
+        ChangePageBoundBuffers(_bookScene?.GetCurrentPage() ?? 0);
+    }
 
     private void PanGestureCallback(GestureRecognizer gesture)
     {

@@ -166,6 +166,20 @@ public sealed class BookSceneGesturesTests : IDisposable
     }
 
     [Fact]
+    public void After_a_turn_the_drag_bounds_are_measured_on_the_turned_screen()
+    {
+        _bed.Scene.NextPage();
+        _bed.Settle();
+
+        _bed.Host.SimulateOrientation("portrait");
+        _bed.Frames(4);
+
+        var q = (int)_bed.World.ScreenSize.X / 4;
+        Assert.Equal(800, _bed.World.ScreenSize.X);
+        Assert.Equal((-q, -q), (Gestures.LeftBoundBuffer, Gestures.RightBoundBuffer));
+    }
+
+    [Fact]
     public void A_double_tap_on_next_turns_two_pages_and_zooms_nothing()
     {
         var next = _bed.Find("NextButton");

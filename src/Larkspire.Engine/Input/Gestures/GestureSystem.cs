@@ -17,7 +17,8 @@ namespace Larkspire.Engine.Input.Gestures;
 /// pan or pinch that begins with a finger on a control cancels the control's press.
 /// </para>
 /// The wheel with Ctrl held is a pinch step about the pointer (each notch 10 %); + and − are steps of 25 %
-/// about the screen's middle; 0 asks for the zoom to be put back.
+/// about the screen's middle; 0 asks for the zoom to be put back (the keys count only while no text field has
+/// the keyboard).
 /// </summary>
 public sealed class GestureSystem : IWorldSystem
 {
@@ -262,13 +263,13 @@ public sealed class GestureSystem : IWorldSystem
             _input.StepScale = MathF.Pow(KWheelStep, input.WheelDelta);
             _input.StepCenter = input.PointerPosition;
         }
-        else if (input.WasPressed(Key.Plus) != input.WasPressed(Key.Minus))
+        else if (input.WasPressed(Key.Plus) != input.WasPressed(Key.Minus) && _ui is not { HasKeyboardFocus: true })
         {
             _input.StepScale = input.WasPressed(Key.Plus) ? KKeyStep : 1 / KKeyStep;
             _input.StepCenter = world.ScreenSize / 2;
         }
 
-        _input.ResetZoom = input.WasPressed(Key.Zero);
+        _input.ResetZoom = input.WasPressed(Key.Zero) && _ui is not { HasKeyboardFocus: true };
     }
 
     private bool IsCaptured(GameObject? hit, GameObject? control)
