@@ -180,6 +180,27 @@ public sealed class GestureRecognitionTests : IDisposable
     }
 
     [Fact]
+    public void Holding_still_and_then_dragging_still_pans()
+    {
+        _bench.Add("long", new LongPressGestureRecognizer());
+        var pan = _bench.Add("pan", new PanGestureRecognizer());
+        var moved = Vector2.Zero;
+        pan.StateChanged += _ => moved += pan.Delta;
+
+        _bench.Frames(45, KPage);
+        for (var i = 1; i <= 10; i++)
+        {
+            _bench.Frame(KPage + new Vector2(10 * i, 0));
+        }
+
+        _bench.Frame();
+
+        Assert.Contains("long:InProgress", _bench.Journal);
+        Assert.Contains("pan:Ended", _bench.Journal);
+        Assert.Equal(100, moved.X, 0.5);
+    }
+
+    [Fact]
     public void The_long_press_step_holds_long_enough_to_be_one()
     {
         _bench.Add("long", new LongPressGestureRecognizer());

@@ -54,6 +54,9 @@ public abstract class GestureRecognizer
 
     protected virtual bool HasProgress => false;
 
+    /// <summary>Whether, once under way, it keeps gestures not allowed with it from starting.</summary>
+    internal virtual bool ExcludesOthers => true;
+
     internal void Step(GestureInput input)
     {
         if (State is GestureState.Possible or GestureState.InProgress)

@@ -156,14 +156,16 @@ public sealed class GestureSystem : IWorldSystem
 
     /// <summary>Whether a gesture in progress keeps <paramref name="recognizer"/> from starting.</summary>
     internal bool Excludes(GestureRecognizer recognizer) =>
-        _active.Exists(o => o != recognizer && o.State == GestureState.InProgress && !o.IsSimultaneousWith(recognizer));
+        _active.Exists(o => o != recognizer && o.State == GestureState.InProgress && o.ExcludesOthers && !o.IsSimultaneousWith(recognizer));
 
     /// <summary>A gesture succeeded or started: those still undecided that may not run with it fail.</summary>
     internal void Began(GestureRecognizer recognizer)
     {
+        // Taps settle among themselves (waiting for one another) and fail on their own when a finger moves,
+        // so a tap neither fails nor is failed by the others here.
         foreach (var other in _active)
         {
-            if (other != recognizer && other.State == GestureState.Possible && !other.IsSimultaneousWith(recognizer)
+            if (recognizer.ExcludesOthers && other != recognizer && other.State == GestureState.Possible && !other.IsSimultaneousWith(recognizer)
                 && !other.IsHolding && other is not TapGestureRecognizer && recognizer is not TapGestureRecognizer)
             {
                 other.FailFromOutside();

@@ -5,7 +5,8 @@ namespace Larkspire.Engine.Input.Gestures;
 /// <summary>
 /// Fingers held still for <see cref="MinimumPressSeconds"/>: then in progress (and reporting moves) until they
 /// lift. Fails when a finger moves more than <see cref="AllowableMovement"/> before that, or when more than
-/// <see cref="MaximumNumberOfTouches"/> fingers are down.
+/// <see cref="MaximumNumberOfTouches"/> fingers are down. It keeps no other gesture from starting: a child
+/// who holds still and then drags still pans.
 /// </summary>
 public sealed class LongPressGestureRecognizer : GestureRecognizer
 {
@@ -16,6 +17,8 @@ public sealed class LongPressGestureRecognizer : GestureRecognizer
     public float AllowableMovement { get; init; } = 10;
 
     public int MaximumNumberOfTouches { get; init; } = 1;
+
+    internal override bool ExcludesOthers => false;
 
     protected override bool HasProgress => !double.IsPositiveInfinity(_pressedAt);
 
