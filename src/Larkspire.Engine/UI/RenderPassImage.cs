@@ -7,9 +7,8 @@ namespace Larkspire.Engine.UI;
 /// A full picture of a named global texture (say a blurred copy of the screen). Drawing it first runs the
 /// world's <see cref="RenderPipeline"/> over what was drawn before it, so the texture shows this frame's
 /// picture; its colour tints it (its alpha fades it). Without a pass renderer, or before the texture exists,
-/// it draws nothing. Where the passes may not run every frame (<see cref="RefreshEveryFrame"/> off, or on software
-/// OpenGL while <see cref="RefreshOnSoftwareRendering"/> is off) they run once each time the picture is enabled and
-/// the texture made then is shown until it is disabled.
+/// it draws nothing. On software OpenGL with <see cref="RefreshOnSoftwareRendering"/> off, the passes run once each
+/// time the picture is enabled and the texture made then is shown until it is disabled.
 /// </summary>
 public sealed class RenderPassImage : Graphic
 {
@@ -17,8 +16,6 @@ public sealed class RenderPassImage : Graphic
     private bool _ranSinceEnabled;
 
     public string TextureName { get; set; } = "_blurTexture";
-
-    public bool RefreshEveryFrame { get; set; } = true;
 
     public bool RefreshOnSoftwareRendering { get; set; } = true;
 
@@ -37,7 +34,7 @@ public sealed class RenderPassImage : Graphic
         }
 
         var screen = context.Renderer.ScreenSize;
-        var refresh = RefreshEveryFrame && (RefreshOnSoftwareRendering || !passes.IsSoftwareRendering);
+        var refresh = RefreshOnSoftwareRendering || !passes.IsSoftwareRendering;
         if (refresh || !_ranSinceEnabled || passes.GetGlobalTexture(TextureName) is null)
         {
             RenderPipeline.For(World).Run(passes, screen);
