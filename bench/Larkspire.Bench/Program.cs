@@ -16,6 +16,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["start"] = Larkspire.Bench.Start.StartBenchmark.Run,
     ["open-book"] = Larkspire.Bench.Reading.OpenBookBenchmark.Run,
     ["monkey"] = Larkspire.Bench.Monkey.MonkeyBenchmark.Run,
+    ["blur"] = Larkspire.Bench.Blur.BlurBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

@@ -38,6 +38,7 @@ public static class SystemObjects
         var root = new GameObject("PopUpManager");
         root.World.DontDestroyOnLoad(root);
         root.AddComponent<Canvas>(c => c.SortOrder = KPopupSortOrder);
+        Effects.PopupBlur.Build(root);
         var content = new GameObject("CustomContent", root);
         content.Transform.Stretch();
         var backdropObject = new GameObject("Backdrop", content);

@@ -127,6 +127,8 @@ public sealed class FrameLoop
         last is null
         || input.PointerPosition != last.PointerPosition
         || input.PointerDown
+        || input.Touches is { Count: > 0 }
+        || (last.Touches is { Count: > 0 } && input.Touches is not { Count: > 0 })
         || input.PointerDown != last.PointerDown
         || input.WheelDelta != 0
         || !string.IsNullOrEmpty(input.TypedText)

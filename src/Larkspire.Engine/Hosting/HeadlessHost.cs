@@ -90,6 +90,12 @@ public sealed class HeadlessHost : Host
 
     public void Wheel(float delta, Vector2? at = null, bool control = false) => Run(Steps.Wheel(delta, at, control));
 
+    public void Pinch(Vector2 center, float factor, double seconds = AutomationScript.KDefaultPinchSeconds) => Run(Steps.Pinch(center, factor, seconds));
+
+    public void LongPress(Vector2 at, double seconds = AutomationScript.KDefaultLongPressSeconds) => Run(Steps.LongPress(at, seconds));
+
+    public void Swipe(Vector2 from, Vector2 to) => Run(Steps.Swipe(from, to));
+
     public void PressKey(Key key) => Run(Steps.Key(key));
 
     public void Type(string text) => Run(Steps.Type(text));

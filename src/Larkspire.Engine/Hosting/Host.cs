@@ -2,6 +2,7 @@ using Larkspire.Engine.Audio;
 using Larkspire.Engine.Core;
 using Larkspire.Engine.Hosting.Automation;
 using Larkspire.Engine.Hosting.Fonts;
+using Larkspire.Engine.Input.Gestures;
 using Larkspire.Engine.Platform;
 using Larkspire.Engine.Rendering;
 using Larkspire.Engine.UI;
@@ -258,6 +259,7 @@ public abstract class Host : IDisposable
         AudioSystem.Install(World, audio);
         World.AddSystem(new UISystem());
         World.Services.Set(_loop.Drops);
+        GestureSystem.Install(World);
         World.Services.Set<IGraphicsDevice>(graphics);
         World.Services.Set<IFontProvider>(Fonts);
         World.Services.Set(Fonts);

@@ -66,6 +66,22 @@ internal sealed class PointerRouter(UISystem ui)
         }
     }
 
+    /// <summary>
+    /// Someone else took the pointer over (a pan or pinch of the view behind): the pressed control is told the
+    /// pointer went up and no click follows the release.
+    /// </summary>
+    public void CancelPress()
+    {
+        if (_pressed is { } pressed)
+        {
+            UIEvents.Send<IPointerUpHandler>(pressed, h => h.OnPointerUp(_pointer));
+        }
+
+        _eligibleForClick = false;
+        _pressed = null;
+        _pointer.Pressed = null;
+    }
+
     private void UpdateHover(GameObject? hit)
     {
         var chain = _hoverScratch;

@@ -113,6 +113,9 @@ public sealed class UISystem : IWorldSystem
         UIPainter.Paint(_tree.Nodes, renderer);
     }
 
+    /// <summary>Ends the control's press under way without a click: a gesture took the pointer over.</summary>
+    public void CancelPress() => _router.CancelPress();
+
     /// <summary>The object the pointer would land on at a screen point (the topmost raycast target), if any.</summary>
     public GameObject? Raycast(Vector2 screenPoint)
     {

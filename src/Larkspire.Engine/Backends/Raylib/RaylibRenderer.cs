@@ -14,7 +14,7 @@ namespace Larkspire.Engine.Backends.Raylib;
 /// and shadows come from cached coverage masks (<see cref="RaylibShapeMasks"/>), so their edges are smooth
 /// without multisampling and drawing them allocates and tessellates nothing.
 /// </summary>
-public sealed class RaylibRenderer : IRenderer, IDisposable
+public sealed partial class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly RaylibFontAtlases _atlases;
     private readonly RaylibShapeMasks _masks = new();
@@ -136,7 +136,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _masks.Shadow(ToRaylib(rect), cornerRadius, MathF.Max(0, softness), ToRaylib(color), ToRaylib(covered));
     }
 
-    public void Dispose() => _masks.Dispose();
+    public void Dispose()
+    {
+        DisposeShaders();
+        _masks.Dispose();
+    }
 
     public void FillTriangles(ReadOnlySpan<Vector2> vertices, EngineColor color)
     {

@@ -88,6 +88,9 @@ public sealed class RaylibWindow : IHostWindow
         return new RaylibWindow(new RaylibFontAtlases(), title);
     }
 
+    /// <summary>Whether the window draws through software OpenGL (asked once a frame has begun).</summary>
+    public bool IsSoftwareRendering => _renderer.IsSoftwareRendering;
+
     public InputFrame ReadInput()
     {
         _pressed.Clear();
@@ -122,7 +125,26 @@ public sealed class RaylibWindow : IHostWindow
             Shift: RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift),
             TypedText: _typed.Length == 0 ? null : _typed.ToString(),
             KeysPressed: _pressed.ToArray(),
-            KeysHeld: _held.ToArray());
+            KeysHeld: _held.ToArray(),
+            Touches: ReadTouches());
+    }
+
+    /// <summary>Real touch points when two or more fingers are down; one finger is the mouse already.</summary>
+    private static TouchPoint[]? ReadTouches()
+    {
+        var count = RL.GetTouchPointCount();
+        if (count < 2)
+        {
+            return null;
+        }
+
+        var touches = new TouchPoint[count];
+        for (var i = 0; i < count; i++)
+        {
+            touches[i] = new TouchPoint(RL.GetTouchPointId(i), RL.GetTouchPosition(i));
+        }
+
+        return touches;
     }
 
     public IRenderer BeginFrame(EngineColor background)

@@ -20,11 +20,14 @@ public static class AutomationScript
     public const double KMaxDragSeconds = 60;
     public const double KMaxCoordinate = 100_000;
     public const double KMaxWheelDelta = 100;
+    public const double KDefaultPinchSeconds = 0.5;
+    public const double KDefaultLongPressSeconds = 1;
+    public const double KSwipeSeconds = 0.1;
 
     public static readonly IReadOnlyList<string> Commands =
     [
         "wait", "wait-until-text", "click", "click-text", "double-click", "drag", "wheel", "key", "type", "resize",
-        "rotate", "drop", "screenshot", "dump", "expect-text", "expect-no-text", "expect-scene", "quit",
+        "rotate", "drop", "pinch", "long-press", "swipe", "screenshot", "dump", "expect-text", "expect-no-text", "expect-scene", "quit",
     ];
 
     /// <summary>The steps of a script, or the first line that cannot be read.</summary>
@@ -92,6 +95,10 @@ public static class AutomationScript
                 return a => a.Drag(from, to, dragSeconds);
             case "wheel":
                 return ParseWheel(words);
+            case "pinch":
+            case "long-press":
+            case "swipe":
+                return TwoFingerSteps.Parse(command, words);
             case "key":
                 Expect(words, 1, 1, "key NAME");
                 var key = KeyNamed(words[0]);
@@ -197,7 +204,7 @@ public static class AutomationScript
             : throw new AutomationFailure(
                 $"Unknown key \"{name}\" (known: {string.Join(", ", Enum.GetNames<Key>().Where(n => n != nameof(Input.Key.None)))})");
 
-    private static void Expect(string[] words, int min, int max, string usage)
+    internal static void Expect(string[] words, int min, int max, string usage)
     {
         if (words.Length < min || words.Length > max)
         {
@@ -246,21 +253,27 @@ public static class AutomationScript
         return (rest, null);
     }
 
-    private static Vector2 Point(string[] words, int at) =>
+    internal static Vector2 Point(string[] words, int at) =>
         new(Bounded(words[at], KMaxCoordinate, "A point"), Bounded(words[at + 1], KMaxCoordinate, "A point"));
 
-    private static double Number(string word) =>
+    /// <summary>A finite number (a factor, a count); kept as a float for the steps that move fingers.</summary>
+    internal static float Number(string word) => (float)FiniteNumber(word);
+
+    /// <summary>Seconds of a step that moves fingers: not negative, at most a drag's longest.</summary>
+    internal static double Seconds(string word) => Seconds(word, KMaxDragSeconds);
+
+    private static double FiniteNumber(string word) =>
         TryNumber(word, out var value) ? value : throw new AutomationFailure($"\"{word}\" is not a number");
 
     private static float Bounded(string word, double limit, string what)
     {
-        var value = Number(word);
+        var value = FiniteNumber(word);
         return Math.Abs(value) <= limit ? (float)value : throw new AutomationFailure($"{what} lies within ±{limit:0.##}, not {word}");
     }
 
     private static double Seconds(string word, double limit)
     {
-        var value = Number(word);
+        var value = FiniteNumber(word);
         if (value < 0)
         {
             throw new AutomationFailure("A time cannot be negative");
