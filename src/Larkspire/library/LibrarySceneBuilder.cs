@@ -128,6 +128,7 @@ public static class LibrarySceneBuilder
     private static (ProfileManagementDisplay Header, Button Back, GameObject BackIcon, GameObject ProfileIcon) BuildHeader(GameObject parent)
     {
         var header = UiBuild.AddTopStrip(parent, "Header", KHeaderHeight);
+        Effects.ChildColourBand.Add(header, Theme.Theme.AccentWarm);
 
         var backObject = new GameObject("BackButton", header);
         backObject.Transform.Place(new Vector2(0, 0.5f), new Vector2(KButtonSize, KButtonSize), new Vector2(Theme.Theme.KSpaceL, 0), new Vector2(0, 0.5f));
