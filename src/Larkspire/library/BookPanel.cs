@@ -174,7 +174,10 @@ public sealed class BookPanel : Component
         while (true)
         {
             UpdatePictures();
-            yield return null;
+
+            // The view moves only in frames that run for another reason (a scroll, a drag, a resize), so
+            // watching it must not keep a resting window drawing.
+            yield return WaitForAnyFrame.Instance;
         }
     }
 
