@@ -65,8 +65,16 @@ public sealed class InputField : Selectable
         }
     }
 
+    /// <summary>
+    /// How long the caret blinks after the last key or caret move; then it stays shown, so a field left waiting
+    /// asks for no more frames. Zero or less blinks for ever.
+    /// </summary>
+    public float CaretBlinkSeconds { get; set; } = 6f;
+
     internal bool CaretVisible =>
-        CaretBlinkRate <= 0 || ((World.Time.TimeSinceStart - _blinkStart) * CaretBlinkRate % 1.0) < 0.5;
+        CaretBlinkRate <= 0 || BlinkedEnough || ((World.Time.TimeSinceStart - _blinkStart) * CaretBlinkRate % 1.0) < 0.5;
+
+    private bool BlinkedEnough => CaretBlinkSeconds > 0 && World.Time.TimeSinceStart - _blinkStart >= CaretBlinkSeconds;
 
     public void SetTextWithoutNotify(string? value) => SetText(value, notify: false);
 
@@ -408,10 +416,11 @@ public sealed class InputField : Selectable
     /// <summary>The caret shows and hides every half period; nothing else needs a frame while the field waits.</summary>
     private void WakeForNextBlink()
     {
-        if (CaretBlinkRate > 0)
+        if (CaretBlinkRate > 0 && !BlinkedEnough)
         {
             var halves = Math.Floor((World.Time.TimeSinceStart - _blinkStart) * CaretBlinkRate * 2) + 1;
-            World.Motion.WakeAt(_blinkStart + (halves / (CaretBlinkRate * 2)));
+            var next = _blinkStart + (halves / (CaretBlinkRate * 2));
+            World.Motion.WakeAt(CaretBlinkSeconds > 0 ? Math.Min(next, _blinkStart + CaretBlinkSeconds) : next);
         }
     }
 

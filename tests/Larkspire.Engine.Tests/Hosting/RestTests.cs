@@ -94,6 +94,11 @@ public sealed class RestTests : IDisposable
 
         var timeout = Assert.Single(_window.Rests);
         Assert.InRange(timeout!.Value, 0, 0.5 / field.CaretBlinkRate);
+
+        // A field left waiting stops blinking: its caret stays shown and the window waits for input alone.
+        Settle((int)(field.CaretBlinkSeconds * 60) + 60);
+        _loop.RestWhileStill();
+        Assert.Null(Assert.Single(_window.Rests));
     }
 
     [Fact]
