@@ -1,18 +1,21 @@
 using System.Diagnostics;
 using Larkspire.Engine.Hosting;
 using Larkspire.Frame;
+using Larkspire.Profiles;
 
 namespace Larkspire.Bench.Idle;
 
 /// <summary>
 /// Entry point of "idle": opens the app in the real window (run it under Xvfb on a machine without a screen),
-/// lets the start scene, then the shelf, settle, and measures the processor time the whole process uses
-/// while each sits untouched for ten seconds. The target is at most 2 % of one core.
+/// lets the start scene (a first start, asking for the grown-up), the profile selection and the library settle,
+/// and measures the processor time the whole process uses while each sits untouched for ten seconds. The
+/// target is at most 2 % of one core.
 /// </summary>
 internal static class IdleBenchmark
 {
     private const double KTargetPercent = 2;
-    private const double KSettleSeconds = 3;
+    /// <summary>Long enough for pictures and animations to finish and a waiting text field's caret to stop blinking.</summary>
+    private const double KSettleSeconds = 7;
 
     public static int Run(string[] args)
     {
@@ -33,9 +36,16 @@ internal static class IdleBenchmark
             Console.WriteLine($"Processor time of the whole process while a scene sits untouched for {seconds:0} s, {host.Window.DrawableSize.X}x{host.Window.DrawableSize.Y} window");
             var passed = Measure(host, "start scene", seconds);
 
+            // The grown-up signs in and the family has a child, as after the first start.
+            host.Preferences.SetString(ProfileManager.KActiveUserNameKey, "bench");
+            var profiles = ProfileManager.Instance ?? throw new InvalidOperationException("The app has no ProfileManager");
+            profiles.OnParentIdentified();
+            profiles.SaveChild(new ChildProfile("kit", "Kit", "bench", Larkspire.Catalogue.ReadingLevel.LEVEL2, "3D7DD8FF", "profile/younger/cat", profiles.Clock.GetLocalNow(), profiles.Clock));
             var manager = GameManager.Instance ?? throw new InvalidOperationException("The app has no GameManager");
-            manager.StartChangeScene([SceneNames.Library], [SceneNames.Start], TransitionType.None, 1f);
-            passed &= Measure(host, "shelf", seconds);
+            manager.StartChangeScene([SceneNames.SelectProfile], [SceneNames.Start], TransitionType.None, 1f);
+            passed &= Measure(host, "profiles", seconds);
+            manager.StartChangeScene([SceneNames.Library], [SceneNames.SelectProfile], TransitionType.None, 1f);
+            passed &= Measure(host, "library", seconds);
             return passed ? 0 : 1;
         }
         finally
