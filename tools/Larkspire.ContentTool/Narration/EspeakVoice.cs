@@ -1,11 +1,14 @@
 namespace Larkspire.ContentTool.Narration;
 
-/// <summary>An espeak-ng voice: robotic, but it speaks many languages.</summary>
+/// <summary>
+/// An espeak-ng voice: robotic, but it speaks many languages. Its command line tells no word times, so the
+/// narrator finds them by aligning the text against the clip.
+/// </summary>
 internal sealed class EspeakVoice(string espeak, string voice) : ISpeechVoice
 {
     public string Id => "espeak-ng:" + voice + ":150";
 
-    public void Speak(string text, string wavPath)
+    public SpokenTimes? Speak(string text, string wavPath)
     {
         var input = wavPath + ".txt";
         try
@@ -16,6 +19,8 @@ internal sealed class EspeakVoice(string espeak, string voice) : ISpeechVoice
             {
                 throw new ToolException($"espeak-ng failed: {errors.Trim()}");
             }
+
+            return null;
         }
         finally
         {

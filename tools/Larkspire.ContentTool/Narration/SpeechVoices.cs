@@ -57,9 +57,9 @@ internal sealed class SpeechVoices
         searchPath ??= Environment.GetEnvironmentVariable("PATH");
         var encoder = ClipEncoder.Find(searchPath);
         ISpeechVoice? festival = null;
-        if (ProcessRunner.Find("text2wave", searchPath) is { } text2wave && FestivalWorks(text2wave))
+        if (ProcessRunner.Find("festival", searchPath) is { } program && FestivalWorks(program))
         {
-            festival = new FestivalVoice(text2wave);
+            festival = new FestivalVoice(program);
         }
 
         var espeak = ProcessRunner.Find("espeak-ng", searchPath);
@@ -95,12 +95,12 @@ internal sealed class SpeechVoices
         return match is null ? null : new EspeakVoice(_espeak, match);
     }
 
-    private static bool FestivalWorks(string text2wave)
+    private static bool FestivalWorks(string program)
     {
         var wav = Path.Combine(Path.GetTempPath(), $"larkspire-voice-check-{Environment.ProcessId}.wav");
         try
         {
-            new FestivalVoice(text2wave).Speak("Hello.", wav);
+            new FestivalVoice(program).Speak("Hello.", wav);
             return new FileInfo(wav).Length > 1000;
         }
         catch (ToolException)
