@@ -1,0 +1,97 @@
+using System.Numerics;
+using Larkspire.Audio;
+using Larkspire.ContentPack;
+using Larkspire.Engine.Platform;
+using Larkspire.Reading;
+using Larkspire.Tests.Audio;
+
+namespace Larkspire.Tests.ReadAlong;
+
+/// <summary>Read-along in the listening scene on the clocked silent device, where a clip's time is exact.</summary>
+public sealed class ReadAlongListeningTests
+{
+    private static readonly (string Text, float Start, float End)[] Words = [("Sam", 0.2f, 0.5f), ("sat.", 0.5f, 0.9f), ("Pip", 1.2f, 1.5f), ("ran.", 1.5f, 1.9f)];
+
+    private static ReadAlongRecord Timings(string bookId, IReadOnlyList<PageRecord> pages) => new()
+    {
+        Pages =
+        [
+            .. pages.Select((p, i) => (p, i)).Where(x => x.p.Audio is not null).Select(x => new ReadAlongPage
+            {
+                Page = x.i,
+                Audio = x.p.Audio!,
+                Timing = ReadAlongTimings.Festival,
+                Width = 400,
+                Height = 400,
+                Words = [.. Words.Select((w, n) => new ReadAlongWord { Text = w.Text, Start = w.Start, End = w.End, Box = [40 + (n % 2 * 160), 100 + (n / 2 * 100), 140, 60], Sentence = n / 2 })],
+            }),
+        ],
+    };
+
+    [Fact]
+    public void The_marked_word_follows_the_clip_within_a_frame_of_each_start()
+    {
+        using var bed = new ListeningTestBed("portrait", withPing: true, Timings, ("book", [2.5f, 2.5f]));
+        bed.Listen("book");
+        var highlighter = bed.World.Scenes.FindObjectOfType<ReadAlongHighlighter>()!;
+        bed.RunUntil(() => bed.Player.IsNarrating, "the narration to start");
+
+        var firstFrame = new Dictionary<int, float>();
+        while (bed.Player.IsNarrating && bed.Player.PlayingPage == 0)
+        {
+            var at = bed.Player.player!.Time;
+            if (!firstFrame.ContainsKey(highlighter.HighlightedWord))
+            {
+                firstFrame[highlighter.HighlightedWord] = at;
+            }
+
+            bed.Frames();
+        }
+
+        Assert.Equal([-1, 0, 1, 2, 3], firstFrame.Keys.Order());
+        for (var w = 0; w < Words.Length; w++)
+        {
+            Assert.InRange(firstFrame[w], Words[w].Start, Words[w].Start + (1.5f / 60));
+        }
+
+        Assert.False(bed.HasErrors, string.Join("\n", bed.World.Logger.Entries.Where(e => e.Level == Larkspire.Engine.Core.LogLevel.Error).Select(e => e.Message)));
+    }
+
+    [Fact]
+    public void A_tap_on_a_word_moves_the_narration_there_and_a_pan_or_a_page_turn_button_does_not()
+    {
+        using var bed = new ListeningTestBed("portrait", withPing: true, Timings, ("book", [2.5f, 2.5f]));
+        bed.Listen("book");
+        var taps = bed.World.Scenes.FindObjectOfType<WordTapPlayer>()!;
+        bed.RunUntil(() => bed.Player.IsNarrating, "the narration to start");
+        var picture = bed.Scene.Pages[0]!.GetComponent<PicturePage>()!.backgroundImageTarget!;
+        var rect = picture.ContentRect(picture.Transform.ScreenRect);
+        Vector2 At(float x, float y) => new(rect.X + (x * rect.Width / 400), rect.Y + (y * rect.Height / 400));
+
+        var ran = At(270, 230);
+        bed.Host.Drag(ran, ran + new Vector2(120, 0));
+        Assert.Null(taps.LastSaid);
+
+        bed.Host.Click(ran.X, ran.Y);
+        Assert.Equal((0, 3, 3), taps.LastSaid);
+        Assert.InRange(bed.Player.player!.Time, 1.5f, 1.6f);
+
+        var next = bed.Scene.NextButton!.Transform.ScreenRect.Center;
+        bed.Host.Click(next.X, next.Y);
+        Assert.Equal((0, 3, 3), taps.LastSaid);
+    }
+
+    [Fact]
+    public void With_read_along_turned_off_nothing_lights_up()
+    {
+        using var bed = new ListeningTestBed("portrait", withPing: true, Timings, ("book", [2.5f]));
+        ReadAlongSetting.Set(bed.World.Services.Get<PreferenceStore>(), on: false);
+        bed.Listen("book");
+        var highlighter = bed.World.Scenes.FindObjectOfType<ReadAlongHighlighter>()!;
+        bed.RunUntil(() => bed.Player.IsNarrating, "the narration to start");
+        bed.Seconds(1f);
+
+        Assert.False(highlighter.IsOn);
+        Assert.Equal(-1, highlighter.HighlightedWord);
+    }
+}
