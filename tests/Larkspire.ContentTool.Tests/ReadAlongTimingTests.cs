@@ -30,7 +30,7 @@ public sealed class ReadAlongTimingTests : IDisposable
     [VoiceFact("en", "festival")]
     public void Festival_times_every_spoken_word_where_it_is_set()
     {
-        var (book, timings, pack) = BuildAndRead("en");
+        var (book, timings, pack) = BuildAndRead("en", SpeechVoices.Detect());
 
         Assert.Equal(book.ReadAlong, pack.Catalogue.Entries.Single(e => e.Kind == PackKinds.Text && e.Key == book.ReadAlong).Key);
         Assert.Equal([0, 1, 2], timings.Pages.Select(p => p.Page));
@@ -45,10 +45,21 @@ public sealed class ReadAlongTimingTests : IDisposable
         Assert.True(timings.Pages[2].Words[2].Start - timings.Pages[2].Words[1].End > 0.15f, "\"little\" is spoken between the last two hops");
     }
 
+    [VoiceFact("fr", "espeak-ng-library")]
+    public void Espeak_times_every_word_as_it_speaks()
+    {
+        var (book, timings, pack) = BuildAndRead("fr", SpeechVoices.Detect());
+
+        Assert.Equal([0, 1, 2], timings.Pages.Select(p => p.Page));
+        Assert.All(timings.Pages, p => Assert.Equal(ReadAlongTimings.Espeak, p.Timing));
+        AssertWordsSensible(book, timings, pack);
+        Assert.Equal(["The", "dog", "ran.", "It", "is", "fast!"], timings.Pages[1].Words.Select(w => w.Text));
+    }
+
     [VoiceFact("fr", "espeak-ng")]
     public void A_voice_without_word_times_gets_them_by_alignment()
     {
-        var (book, timings, pack) = BuildAndRead("fr");
+        var (book, timings, pack) = BuildAndRead("fr", SpeechVoices.Detect(espeakLibrary: false));
 
         Assert.Equal([0, 1, 2], timings.Pages.Select(p => p.Page));
         Assert.All(timings.Pages, p => Assert.Equal(ReadAlongTimings.Aligned, p.Timing));
@@ -65,10 +76,10 @@ public sealed class ReadAlongTimingTests : IDisposable
         Assert.Null(book.ReadAlong);
     }
 
-    private (BookRecord Book, ReadAlongRecord Timings, PackContents Pack) BuildAndRead(string language)
+    private (BookRecord Book, ReadAlongRecord Timings, PackContents Pack) BuildAndRead(string language, SpeechVoices voices)
     {
         var source = SourceLibrary.Write(_temp, ("tiny-dog", Book.Replace("LANG", language, StringComparison.Ordinal)));
-        var run = ToolRun.Of(SpeechVoices.Detect(), "build", source, _temp.Combine("pack"), "--cache", _temp.Combine("cache"));
+        var run = ToolRun.Of(voices, "build", source, _temp.Combine("pack"), "--cache", _temp.Combine("cache"));
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Equal(0, ToolRun.Of("validate", _temp.Combine("pack")).ExitCode);
         var pack = PackContents.Read(_temp.Combine("pack"));
