@@ -44,6 +44,17 @@ public sealed class SpeechAlignerTests
         Assert.True(aligned[1].Start > 0.3f && aligned[1].Start < 0.7f);
     }
 
+    [Fact]
+    public void Word_positions_that_include_the_pause_before_a_word_are_moved_onto_its_sound()
+    {
+        var wave = Tones(2.0f, [(0.1f, 0.5f), (0.9f, 1.4f)]);
+        SpokenWord[] told = [new("Sam", 0, 0.9f), new("sat.", 0.9f, 2.0f)];
+
+        var trimmed = SpeechAligner.Trim(wave, told);
+
+        Assert.Equal([(0.1f, 0.5f), (0.9f, 1.4f)], trimmed.Select(w => (MathF.Round(w.Start, 2), MathF.Round(w.End, 2))));
+    }
+
     private static WaveSamples Tones(float seconds, (float From, float To)[] bursts)
     {
         var samples = new float[(int)(seconds * Rate)];

@@ -101,7 +101,8 @@ internal sealed partial class EspeakLibrary
             }
 
             WriteWav(wavPath, samples, _sampleRate);
-            return new SpokenTimes(ReadAlongTimings.Espeak, Words(text, events, samples.Count / (float)_sampleRate));
+            var wave = new WaveSamples([.. samples.Select(s => s / 32768f)], _sampleRate);
+            return new SpokenTimes(ReadAlongTimings.Espeak, SpeechAligner.Trim(wave, Words(text, events, samples.Count / (float)_sampleRate)));
         }
     }
 

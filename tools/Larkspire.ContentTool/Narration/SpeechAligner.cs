@@ -99,6 +99,29 @@ internal static class SpeechAligner
         return [.. words.Select((w, i) => new SpokenWord(w, Round(starts[i]), Round(MathF.Max(starts[i], ends[i]))))];
     }
 
+    /// <summary>
+    /// Moves each word's start forward out of a silence into its first sound, and its end back to its last, for
+    /// a synthesizer whose word positions include the pause before a word.
+    /// </summary>
+    public static IReadOnlyList<SpokenWord> Trim(WaveSamples wave, IReadOnlyList<SpokenWord> words)
+    {
+        var speech = Speech(wave);
+        if (speech.Count == 0)
+        {
+            return words;
+        }
+
+        return
+        [
+            .. words.Select(word =>
+            {
+                var start = speech.FirstOrDefault(s => s.End > word.Start) is var (from, _) && from > word.Start && from < word.End ? from : word.Start;
+                var end = speech.LastOrDefault(s => s.Start < word.End) is var (_, to) && to < word.End && to > start ? to : word.End;
+                return word with { Start = Round(start), End = Round(end) };
+            }),
+        ];
+    }
+
     /// <summary>The stretches of speech, in seconds.</summary>
     internal static List<(float Start, float End)> Speech(WaveSamples wave)
     {
