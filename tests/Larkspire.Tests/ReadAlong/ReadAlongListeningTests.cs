@@ -82,6 +82,40 @@ public sealed class ReadAlongListeningTests
     }
 
     [Fact]
+    public void With_the_narration_paused_a_tap_says_the_word_alone_and_a_long_press_its_sentence()
+    {
+        using var bed = new ListeningTestBed("portrait", withPing: true, Timings, ("book", [2.5f, 2.5f]));
+        bed.Listen("book");
+        var taps = bed.World.Scenes.FindObjectOfType<WordTapPlayer>()!;
+        bed.RunUntil(() => bed.Player.IsNarrating, "the narration to start");
+        bed.Controls.TogglePlayPause();
+        var narrationAt = bed.Player.player!.Time;
+        var picture = bed.Scene.Pages[0]!.GetComponent<PicturePage>()!.backgroundImageTarget!;
+        var rect = picture.ContentRect(picture.Transform.ScreenRect);
+        Vector2 At(float x, float y) => new(rect.X + (x * rect.Width / 400), rect.Y + (y * rect.Height / 400));
+        var sam = At(100, 130);
+
+        bed.Host.Click(sam.X, sam.Y);
+        Assert.Equal((0, 0, 0), taps.LastSaid);
+        bed.RunUntil(() => taps.voice!.IsPlaying, "the word to sound", 6);
+        Assert.InRange(taps.voice!.Time, 0.2f, 0.3f);
+        bed.Seconds(0.4f);
+        Assert.False(taps.voice.IsPlaying, "the word stops at its end");
+
+        var pip = At(100, 230);
+        bed.Host.Drag(pip, pip, WordTapPlayer.KLongPressSeconds + 0.2);
+        Assert.Equal((0, 2, 3), taps.LastSaid);
+        // The press was held 0.2 s past the long press, so the sentence (0.7 s) has that much behind it.
+        bed.Seconds(0.25f);
+        Assert.True(taps.voice.IsPlaying, "the sentence goes on past its first word");
+        bed.Seconds(0.4f);
+        Assert.False(taps.voice.IsPlaying, "the sentence stops at its last word's end");
+
+        Assert.Equal(narrationAt, bed.Player.player.Time);
+        Assert.True(bed.Player.player.IsPaused, "the narration stays where it was paused");
+    }
+
+    [Fact]
     public void With_read_along_turned_off_nothing_lights_up()
     {
         using var bed = new ListeningTestBed("portrait", withPing: true, Timings, ("book", [2.5f]));
