@@ -113,6 +113,13 @@ public sealed class PerPageAudioController : Component
         }
     }
 
+    /// <summary>The loaded clip of a page of the spread in view, or null; it stays this player's, valid until the spread changes.</summary>
+    public AudioClip? ClipOfPage(int page)
+    {
+        var slot = page - _currentPage;
+        return slot >= 0 && slot < _currentlyLoadedPageAudio.Length ? _currentlyLoadedPageAudio[slot] : null;
+    }
+
     /// <summary>The narration is sounding now: a session has started, is not paused, and a page's clip plays.</summary>
     public bool IsNarrating => _hasPlaySessionStarted && !_isPaused && (player?.IsPlaying ?? false) && PlayingPage >= 0;
 

@@ -49,14 +49,25 @@ public sealed class ReadAlongHighlighter : Component
     /// <summary>The word lit up now, or -1.</summary>
     public int HighlightedWord { get; private set; } = -1;
 
-    /// <summary>False when the grown-ups turned read-along off.</summary>
-    public bool IsOn { get; private set; }
+    /// <summary>False when the grown-ups turned read-along off; read from the preferences as the scene starts, and may be changed while it runs.</summary>
+    public bool IsOn
+    {
+        get;
+        set
+        {
+            field = value;
+            if (!value)
+            {
+                Hide();
+            }
+        }
+    }
 
     protected override void OnStarted()
     {
         _scene = World.Scenes.FindObjectOfType<BookScene>();
         IsOn = ReadAlongSetting.IsOn(World.Services.GetOrNull<PreferenceStore>());
-        if (!IsOn || _scene?.GetCurrentBookContent()?.readAlongKey is not { Length: > 0 } key
+        if (_scene?.GetCurrentBookContent()?.readAlongKey is not { Length: > 0 } key
             || World.Services.GetOrNull<AssetLoader>() is not { } loader)
         {
             return;

@@ -127,12 +127,12 @@ public sealed class WordTapPlayer : Component
                 return;
             }
 
-            Play(shown.Track.Audio, shown.Track[first].Start, shown.Track[last].End);
+            Play(shown.Page, shown.Track.Audio, shown.Track[first].Start, shown.Track[last].End);
             return;
         }
     }
 
-    private void Play(string audio, float from, float to)
+    private void Play(int page, string audio, float from, float to)
     {
         if (voice is null || World.Services.GetOrNull<AssetLoader>() is not { } loader)
         {
@@ -141,6 +141,14 @@ public sealed class WordTapPlayer : Component
 
         voice.Stop();
         _stopAt = to;
+
+        // The narration player already holds the spread's clips: sounding one of those starts in this very frame.
+        if (narration?.ClipOfPage(page) is { IsDataLoaded: true } held)
+        {
+            Start(held, from);
+            return;
+        }
+
         if (_clip is { Status: AsyncOperationStatus.Succeeded, Result: { } loaded } && _clipKey == audio)
         {
             Start(loaded, from);
