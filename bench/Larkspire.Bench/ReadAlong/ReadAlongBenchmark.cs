@@ -118,7 +118,8 @@ internal static class ReadAlongBenchmark
                 changedAt = frames;
             }
 
-            if ((highlighter.HighlightedPage, highlighter.HighlightedWord) == expected)
+            // Before a page's first word nothing is lit, whichever page the player is on.
+            if ((highlighter.HighlightedPage, highlighter.HighlightedWord) == expected || (word < 0 && highlighter.HighlightedWord < 0))
             {
                 if (changedAt is { } at)
                 {
