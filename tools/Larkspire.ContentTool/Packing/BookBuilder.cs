@@ -165,7 +165,8 @@ internal sealed class BookBuilder(AndikaFonts fonts, Narrator? narrator)
             Content = new ContentRecord { BookType = plan.BookType, Pages = pages },
             ReadAlong = readAlongKey,
         };
-        return new BuiltBook(record, files, notes);
+        var voice = !plan.WantsNarration || narrator is null ? "" : narrate ? narrator.Voices.For(plan.LanguageId)!.Id : null;
+        return new BuiltBook(record, files, notes, voice);
     }
 
     private static SKImage Render(PageRenderer renderer, BookPlan plan, PagePlan page, SKSizeI size, int index, out IReadOnlyList<SetWord> words)
