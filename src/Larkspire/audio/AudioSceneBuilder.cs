@@ -102,7 +102,7 @@ public static class AudioSceneBuilder
             h.layer = marks;
         });
         var wordVoice = marks.AddComponent<AudioSource>();
-        root.AddComponent<WordTapPlayer>(t =>
+        highlighter.taps = root.AddComponent<WordTapPlayer>(t =>
         {
             t.highlighter = highlighter;
             t.narration = narration;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Larkspire.Catalogue;
 using Larkspire.Engine.Assets;
+using Larkspire.Engine.Audio;
 using Larkspire.Engine.Core;
 using Larkspire.Engine.Platform;
 using Larkspire.Engine.UI;
@@ -11,7 +12,8 @@ namespace Larkspire.Audio;
 /// <summary>
 /// Lights up the word being said while the narration plays: a soft wash of the book's level colour over the
 /// word's box that glides from word to word, and a fainter one over the rest of the sentence. The washes are
-/// translucent, so the dark letters under them stay as clear as on the page. Books without timings, pages timed
+/// translucent, so the dark letters under them stay as clear as on the page. A word said again on a tap is lit
+/// while it sounds. Books without timings, pages timed
 /// for another clip, and the grown-ups' setting turned off show nothing.
 /// </summary>
 public sealed class ReadAlongHighlighter : Component
@@ -24,6 +26,9 @@ public sealed class ReadAlongHighlighter : Component
     private const float KSentenceAlpha = 0.12f;
 
     public PerPageAudioController? narration;
+
+    /// <summary>Says tapped words; while it does, the word it says is lit instead of the narration's.</summary>
+    public WordTapPlayer? taps;
 
     /// <summary>A layer over the whole screen that holds the marks.</summary>
     public GameObject? layer;
@@ -118,13 +123,26 @@ public sealed class ReadAlongHighlighter : Component
 
     private (ReadAlongSpread.ShownPage Page, int Word)? Target()
     {
-        if (!IsOn || _scene is not { IsAlive: true } scene || Times is not { } times || narration is not { IsAlive: true } player
-            || player.player is not { } source || !(source.IsPlaying || source.IsPaused))
+        if (!IsOn || _scene is not { IsAlive: true } scene || Times is not { } times)
         {
             return null;
         }
 
-        var page = player.PlayingPage;
+        int page;
+        AudioSource source;
+        if (taps is { SayingPage: >= 0 and var saying, voice: { } voice })
+        {
+            (page, source) = (saying, voice);
+        }
+        else if (narration is { IsAlive: true, player: { } player } && (player.IsPlaying || player.IsPaused))
+        {
+            (page, source) = (narration.PlayingPage, player);
+        }
+        else
+        {
+            return null;
+        }
+
         foreach (var shown in ReadAlongSpread.Pages(scene, times))
         {
             if (shown.Page == page && shown.Track.WordAt(source.Time) is var word and >= 0)

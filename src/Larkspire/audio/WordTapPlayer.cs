@@ -37,8 +37,13 @@ public sealed class WordTapPlayer : Component
 
     private float _stopAt;
 
+    private bool _sayingAlone;
+
     /// <summary>What the last tap or long press did, for the log and for tests: the page and the words said.</summary>
     public (int Page, int First, int Last)? LastSaid { get; private set; }
+
+    /// <summary>The page whose words <see cref="voice"/> is saying now, or -1.</summary>
+    public int SayingPage => voice is { IsPlaying: true } && LastSaid is { } said && _sayingAlone ? said.Page : -1;
 
     protected override void OnStarted()
     {
@@ -115,6 +120,7 @@ public sealed class WordTapPlayer : Component
 
             var (first, last) = sentence ? shown.Track.Sentence(word) : (word, word);
             LastSaid = (shown.Page, first, last);
+            _sayingAlone = false;
             if (!sentence && narration is { IsNarrating: true } playing && playing.PlayingPage == shown.Page && playing.player is { } player)
             {
                 player.Time = shown.Track[word].Start;
@@ -127,6 +133,7 @@ public sealed class WordTapPlayer : Component
                 return;
             }
 
+            _sayingAlone = true;
             Play(shown.Page, shown.Track.Audio, shown.Track[first].Start, shown.Track[last].End);
             return;
         }

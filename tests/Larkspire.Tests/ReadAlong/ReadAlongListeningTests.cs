@@ -99,6 +99,9 @@ public sealed class ReadAlongListeningTests
         Assert.Equal((0, 0, 0), taps.LastSaid);
         bed.RunUntil(() => taps.voice!.IsPlaying, "the word to sound", 6);
         Assert.InRange(taps.voice!.Time, 0.2f, 0.3f);
+        var highlighter = bed.World.Scenes.FindObjectOfType<ReadAlongHighlighter>()!;
+        bed.Frames();
+        Assert.Equal((0, 0), (highlighter.HighlightedPage, highlighter.HighlightedWord));
         bed.Seconds(0.4f);
         Assert.False(taps.voice.IsPlaying, "the word stops at its end");
 
@@ -108,6 +111,7 @@ public sealed class ReadAlongListeningTests
         // The press was held 0.2 s past the long press, so the sentence (0.7 s) has that much behind it.
         bed.Seconds(0.25f);
         Assert.True(taps.voice.IsPlaying, "the sentence goes on past its first word");
+        Assert.Equal(3, highlighter.HighlightedWord);
         bed.Seconds(0.4f);
         Assert.False(taps.voice.IsPlaying, "the sentence stops at its last word's end");
 
