@@ -9,8 +9,9 @@ namespace Larkspire.Audio;
 
 /// <summary>
 /// A tap on a timed word says it again from the page's clip; a long press says its whole sentence. While the
-/// narration is playing that page, a tap moves the narration to the word instead. A press that moves (a pan) or
-/// lands on a control (the page-turn buttons at the page's edges) is not a tap on a word.
+/// narration is playing that page, a tap moves the narration to the word instead. A press that moves (a pan), lands
+/// on a control (the page-turn buttons at the page's edges) or on anything over the page (a popup, the listening
+/// controls, a scene change's overlay) is not a tap on a word.
 /// </summary>
 public sealed class WordTapPlayer : Component
 {
@@ -64,7 +65,8 @@ public sealed class WordTapPlayer : Component
         var input = World.Input;
         if (input.PointerPressedThisFrame)
         {
-            _pressing = World.GetSystem<UISystem>()?.Raycast(input.PointerPosition) is not { } hit || !IsControl(hit);
+            _pressing = _scene is { IsAlive: true } scene && World.GetSystem<UISystem>()?.Raycast(input.PointerPosition) is { } hit
+                && OnPageView(scene, hit) && !IsControl(hit);
             _pressedAt = input.PointerPosition;
             _heldFor = 0;
             return;
@@ -203,6 +205,19 @@ public sealed class WordTapPlayer : Component
         _clip?.Release();
         _clip = null;
         _clipKey = null;
+    }
+
+    private static bool OnPageView(BookScene scene, GameObject hit)
+    {
+        for (var obj = hit; obj is not null; obj = obj.Parent)
+        {
+            if (scene.Pages.Contains(obj))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static bool IsControl(GameObject hit)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Larkspire.Audio;
 using Larkspire.ContentPack;
 using Larkspire.Engine.Platform;
+using Larkspire.Popups;
 using Larkspire.Reading;
 using Larkspire.Tests.Audio;
 
@@ -78,6 +79,14 @@ public sealed class ReadAlongListeningTests
 
         var next = bed.Scene.NextButton!.Transform.ScreenRect.Center;
         bed.Host.Click(next.X, next.Y);
+        Assert.Equal((0, 3, 3), taps.LastSaid);
+
+        // The muted-device popup lies over the page: a click on it does not reach the word under it.
+        bed.Volume.volume = 0f;
+        bed.Frames(30);
+        Assert.Contains(bed.Popups.PopUps, p => p is DeviceMutedPopUp);
+        var sam = At(100, 130);
+        bed.Host.Click(sam.X, sam.Y);
         Assert.Equal((0, 3, 3), taps.LastSaid);
     }
 
