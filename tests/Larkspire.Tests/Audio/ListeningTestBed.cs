@@ -26,8 +26,8 @@ public sealed class ListeningTestBed : IDisposable
     {
     }
 
-    /// <param name="readAlong">Makes a book's read-along timings from its pages, or none.</param>
-    public ListeningTestBed(string orientation, bool withPing, Func<string, IReadOnlyList<PageRecord>, ReadAlongRecord?>? readAlong, params (string BookId, float?[] Clips)[] books)
+    /// <param name="readAlong">Makes the text of a book's read-along timings from its pages, or none.</param>
+    public ListeningTestBed(string orientation, bool withPing, Func<string, IReadOnlyList<PageRecord>, string?>? readAlong, params (string BookId, float?[] Clips)[] books)
     {
         Host = new HeadlessHost();
         World.MakeCurrent();
@@ -128,7 +128,7 @@ public sealed class ListeningTestBed : IDisposable
         return wav;
     }
 
-    private static void WritePack(string folder, bool withPing, Func<string, IReadOnlyList<PageRecord>, ReadAlongRecord?>? readAlong, IEnumerable<(string BookId, float?[] Clips)> books)
+    private static void WritePack(string folder, bool withPing, Func<string, IReadOnlyList<PageRecord>, string?>? readAlong, IEnumerable<(string BookId, float?[] Clips)> books)
     {
         var writer = new PackWriter(folder);
         writer.AddBookRepository();
@@ -158,7 +158,7 @@ public sealed class ListeningTestBed : IDisposable
             if (readAlong?.Invoke(bookId, pages) is { } timings)
             {
                 timingsKey = $"read-along/{bookId}";
-                writer.AddFile(timingsKey, PackKinds.Text, timingsKey + ".json", System.Text.Encoding.UTF8.GetBytes(ReadAlongReader.Serialize(timings)));
+                writer.AddFile(timingsKey, PackKinds.Text, timingsKey + ".json", System.Text.Encoding.UTF8.GetBytes(timings));
             }
 
             writer.AddBook(new BookRecord

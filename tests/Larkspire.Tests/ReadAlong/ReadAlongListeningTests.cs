@@ -13,7 +13,9 @@ public sealed class ReadAlongListeningTests
 {
     private static readonly (string Text, float Start, float End)[] Words = [("Sam", 0.2f, 0.5f), ("sat.", 0.5f, 0.9f), ("Pip", 1.2f, 1.5f), ("ran.", 1.5f, 1.9f)];
 
-    private static ReadAlongRecord Timings(string bookId, IReadOnlyList<PageRecord> pages) => new()
+    private static string Timings(string bookId, IReadOnlyList<PageRecord> pages) => ReadAlongReader.Serialize(Record(pages));
+
+    private static ReadAlongRecord Record(IReadOnlyList<PageRecord> pages) => new()
     {
         Pages =
         [
@@ -28,6 +30,49 @@ public sealed class ReadAlongListeningTests
             }),
         ],
     };
+
+    public static TheoryData<string, Func<IReadOnlyList<PageRecord>, string?>, string?, bool> Records => new()
+    {
+        // what the book carries, its timings' text, a part of the error logged (null: none), whether page 0 lights up
+        { "no timings, as in older packs", _ => null, null, false },
+        { "good timings", p => ReadAlongReader.Serialize(Record(p)), null, true },
+        { "timings that are not JSON", _ => "{ \"format\": 1, \"pages\": [", "not valid read-along timings", false },
+        { "timings of a newer format", p => ReadAlongReader.Serialize(Spoilt(p, r => r.Format = 2)), "format 2", false },
+        { "page 0 broken", p => ReadAlongReader.Serialize(Spoilt(p, r => r.Pages[0].Words[1].Start = 0.1f)), "pages[0] words[1] \"sat.\" starts at 0.1 s, before the word ahead of it; that page plays without highlighting", false },
+        { "page 1 broken", p => ReadAlongReader.Serialize(Spoilt(p, r => r.Pages[1].Width = -1)), "pages[1] has a -1x400 page", true },
+        { "page 0 timed for an older clip", p => ReadAlongReader.Serialize(Spoilt(p, r => r.Pages[0].Audio += "-old")), null, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Records))]
+    public void Timings_light_the_words_of_the_pages_they_fit_and_a_bad_record_is_logged_and_plays_unlit(
+        string name, Func<IReadOnlyList<PageRecord>, string?> timings, string? error, bool lit)
+    {
+        using var bed = new ListeningTestBed("portrait", withPing: true, (_, pages) => timings(pages), ("book", [2.5f, 2.5f]));
+        bed.Listen("book");
+        var highlighter = bed.World.Scenes.FindObjectOfType<ReadAlongHighlighter>()!;
+        bed.RunUntil(() => bed.Player.IsNarrating, "the narration to start");
+        bed.Seconds(0.6f);
+
+        Assert.True(bed.Player.IsNarrating, $"{name}: the page still plays");
+        Assert.True(lit == (highlighter.HighlightedWord == 1), $"{name}: word {highlighter.HighlightedWord} is lit");
+        var errors = bed.World.Logger.Entries.Where(e => e.Level == Larkspire.Engine.Core.LogLevel.Error).Select(e => e.Message).ToList();
+        if (error is null)
+        {
+            Assert.True(errors.Count == 0, $"{name}: {string.Join("\n", errors)}");
+        }
+        else
+        {
+            Assert.True(errors.Count == 1 && errors[0].Contains(error, StringComparison.Ordinal) && errors[0].Contains("read-along/book", StringComparison.Ordinal), $"{name}: {string.Join("\n", errors)}");
+        }
+    }
+
+    private static ReadAlongRecord Spoilt(IReadOnlyList<PageRecord> pages, Action<ReadAlongRecord> spoil)
+    {
+        var record = Record(pages);
+        spoil(record);
+        return record;
+    }
 
     [Fact]
     public void The_marked_word_follows_the_clip_within_a_frame_of_each_start()
