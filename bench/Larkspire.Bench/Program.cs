@@ -4,11 +4,20 @@ using Larkspire.Bench.Catalogue;
 var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)
 {
     ["catalogue"] = CatalogueBenchmarks.Run,
+    ["download"] = Larkspire.Bench.Expansion.DownloadBenchmark.Run,
+    ["library"] = Larkspire.Bench.Library.LibraryBenchmark.Run,
     ["listening"] = Larkspire.Bench.Listening.ListeningBenchmark.Run,
     ["reading"] = Larkspire.Bench.Reading.PageTurnBenchmark.Run,
     ["read-along"] = Larkspire.Bench.ReadAlong.ReadAlongBenchmark.Run,
     ["transitions"] = Larkspire.Bench.Frame.TransitionBenchmark.Run,
     ["profiles-crash"] = Larkspire.Bench.Profiles.ProfileCrashBenchmark.Run,
+    ["book-rounds"] = Larkspire.Bench.BookRounds.BookRoundsBenchmark.Run,
+    ["idle"] = Larkspire.Bench.Idle.IdleBenchmark.Run,
+    ["frames"] = Larkspire.Bench.Frames.FrameWorkBenchmark.Run,
+    ["start"] = Larkspire.Bench.Start.StartBenchmark.Run,
+    ["open-book"] = Larkspire.Bench.Reading.OpenBookBenchmark.Run,
+    ["monkey"] = Larkspire.Bench.Monkey.MonkeyBenchmark.Run,
+    ["blur"] = Larkspire.Bench.Blur.BlurBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

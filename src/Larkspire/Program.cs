@@ -4,5 +4,5 @@ namespace Larkspire;
 
 public static class Program
 {
-    public static int Main(string[] args) => HostProgram.Run(args, AppSetup.Options, AppSetup.Configure);
+    public static int Main(string[] args) => HostProgram.Run(args, AppSetup.Host, AppSetup.Options, AppSetup.Configure);
 }

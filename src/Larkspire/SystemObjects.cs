@@ -2,6 +2,7 @@ using Larkspire.Catalogue;
 using Larkspire.ContentPack;
 using Larkspire.Engine.Core;
 using Larkspire.Engine.UI;
+using Larkspire.Expansion;
 using Larkspire.Frame;
 using Larkspire.Popups;
 using Larkspire.Profiles;
@@ -21,6 +22,7 @@ public static class SystemObjects
         new(_ => Service<ProfileManager>("ProfileManager")),
         new(_ => Service<RepositoryManager>("RepositoryManager", m => m.bookBookRepository = new AssetReferenceBookRepository(PackFormat.BookRepositoryKey))),
         new(_ => Service<BookManager>("BookManager")),
+        new(_ => Service<AddBooks>("AddBooks")),
     ];
 
     private static GameObject Service<T>(string name, Action<T>? init = null) where T : Component, new()
@@ -36,6 +38,7 @@ public static class SystemObjects
         var root = new GameObject("PopUpManager");
         root.World.DontDestroyOnLoad(root);
         root.AddComponent<Canvas>(c => c.SortOrder = KPopupSortOrder);
+        Effects.PopupBlur.Build(root);
         var content = new GameObject("CustomContent", root);
         content.Transform.Stretch();
         var backdropObject = new GameObject("Backdrop", content);

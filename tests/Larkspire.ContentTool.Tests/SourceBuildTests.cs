@@ -77,6 +77,48 @@ public sealed class SourceBuildTests : IDisposable
     }
 
     [Fact]
+    public void A_novel_page_full_of_words_keeps_them_under_its_framed_picture()
+    {
+        const string framed = """
+            <svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 651 1000">
+              <rect width="651" height="1000" fill="#FBF6EC"/>
+              <rect x="30" y="30" width="591" height="423" fill="#3D3349"/>
+            </svg>
+            """;
+        var sentence = "The mice climbed the long stair, one step at a time, while the wind sang in the windows. ";
+        var words = string.Join(@"\n\n", Enumerable.Repeat(string.Concat(Enumerable.Repeat(sentence, 2)), 3));
+        var novel = $$"""
+            bookId: wordy
+            languageId: en
+            title: A Wordy Novel
+            bookType: TYPE_NOVEL
+            readingLevel: LEVEL5
+            subLevel: A
+            summary:
+              description: Many words.
+            cover:
+              scene: {background: backgrounds/sky}
+            pages:
+              - heading: "Chapter 1: The Stair"
+                text: "{{words}}"
+                scene: {background: backgrounds/framed}
+            """;
+        var source = SourceLibrary.Write(_temp, ("wordy", novel));
+        _temp.Write("content/art/backgrounds/framed.svg", framed);
+        var run = ToolRun.Of("build", source, _temp.Combine("pack"));
+        Assert.True(run.ExitCode == 0, run.Output);
+
+        var pack = PackContents.Read(_temp.Combine("pack"));
+        using var page = SKBitmap.Decode(pack.PathOf(pack.Books["wordyen"].Content.Pages[1].Picture!));
+        var frameTop = (int)(page.Height * 0.035f);
+        var frameBottom = (int)(page.Height * 0.45f);
+        var covered = Enumerable.Range(frameTop, frameBottom - frameTop).Where(y => page.GetPixel(page.Width / 2, y).Red > 120).ToList();
+        Assert.True(covered.Count == 0, $"The words' panel covers the picture from row {covered.FirstOrDefault()} of {page.Height}");
+        var inked = Enumerable.Range(frameBottom, page.Height - frameBottom).Count(y => Enumerable.Range(0, page.Width).Any(x => page.GetPixel(x, y).Red < 100));
+        Assert.True(inked > page.Height / 5, "The words should fill much of the room under the picture");
+    }
+
+    [Fact]
     public void Building_again_gives_the_same_bytes_and_removes_the_files_of_books_that_are_gone()
     {
         var source = SourceLibrary.WriteBoth(_temp);

@@ -133,9 +133,11 @@ public sealed class ValidateTests : IDisposable
         Assert.Contains("catalogue.json cannot be read", Assert.Single(run.Errors), StringComparison.Ordinal);
     }
 
-    private string WritePack(Action<BookRecord, PackCatalogue, string> spoil)
+    private string WritePack(Action<BookRecord, PackCatalogue, string> spoil) => WritePack(_temp.Combine("pack"), spoil);
+
+    /// <summary>Writes a small valid pack (one picture book) into <paramref name="folder"/>, spoilt as asked.</summary>
+    internal static string WritePack(string folder, Action<BookRecord, PackCatalogue, string> spoil)
     {
-        var folder = _temp.Combine("pack");
         Directory.CreateDirectory(Path.Combine(folder, "pictures"));
         Directory.CreateDirectory(Path.Combine(folder, "books"));
         foreach (var name in new[] { "cover", "p1", "p2" })

@@ -40,7 +40,7 @@ public sealed class RendererTests
             Near(new Color(0, 0, 255), image, 620, 385, "the checker's bottom-left texel", tolerance: 90);
             Near(new Color(0, 255, 0), image, 1080, 475, "the textured triangles' top-right texel", tolerance: 90);
 
-            var fonts = FontLibrary.Load(FontLibrary.FindDirectory());
+            var fonts = FontLibrary.Load(AppSetup.Fonts);
             var width = fonts.Get(FontStyle.Regular).Measure(RendererGallery.KText, RendererGallery.KTextSize).X;
             var (inkLeft, inkRight) = InkColumns(image, (int)RendererGallery.TextAt.Y, (int)(RendererGallery.TextAt.Y + 70));
             Assert.InRange(inkLeft, RendererGallery.TextAt.X, RendererGallery.TextAt.X + 6);
@@ -54,7 +54,7 @@ public sealed class RendererTests
 
     private static ImageResult Draw(string shot, string dataFolder)
     {
-        using var host = RaylibHost.Open(HostOptions.Default with { DataDirectory = dataFolder }) ?? throw new InvalidOperationException("No window");
+        using var host = RaylibHost.Open(AppSetup.Host, HostOptions.Default with { DataDirectory = dataFolder }) ?? throw new InvalidOperationException("No window");
         host.World.Logger.WriteToConsole = false;
         host.World.Scenes.Register("Empty", _ => { });
         host.StartScene = "Empty";

@@ -20,7 +20,7 @@ public sealed class WindowInputTests
         var folder = Directory.CreateTempSubdirectory("larkspire-input-").FullName;
         try
         {
-            using var host = RaylibHost.Open(HostOptions.Default with { DataDirectory = folder })
+            using var host = RaylibHost.Open(AppSetup.Host, HostOptions.Default with { DataDirectory = folder })
                 ?? throw new InvalidOperationException("No window could be opened");
             host.World.Logger.WriteToConsole = false;
             var seen = new Seen();

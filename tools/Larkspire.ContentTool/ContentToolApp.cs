@@ -5,7 +5,7 @@ using Spectre.Console.Cli;
 
 namespace Larkspire.ContentTool;
 
-/// <summary>The command line: build, import-ebw and validate.</summary>
+/// <summary>The command line: build, import-ebw, validate and publish.</summary>
 internal static class ContentToolApp
 {
     public const int BookFailed = 1;
@@ -37,6 +37,9 @@ internal static class ContentToolApp
             config.AddCommand<ValidateCommand>("validate")
                 .WithDescription("Check a content pack: keys, pictures, clips, page kinds, numbering and chapters")
                 .WithExample("validate", "assets/packs/starter");
+            config.AddCommand<PublishCommand>("publish")
+                .WithDescription("Write the archives and content index for a web server to offer packs to the app")
+                .WithExample("publish", "assets/packs/starter", "my-pack", "--out", "site/larkspire");
         });
         return app.Run(args);
     }

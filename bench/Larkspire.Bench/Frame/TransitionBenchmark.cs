@@ -7,15 +7,13 @@ using Larkspire.Frame;
 namespace Larkspire.Bench.Frame;
 
 /// <summary>
-/// Entry point of "transitions": changes scene between two full-screen scenes behind each overlay in the real
-/// window (run it under Xvfb on a machine without a screen) and reports, per overlay, the frame times during
-/// the changes, how long a change takes from its start until the overlay is gone, and the frames in which the
+/// Entry point of "transitions": changes scene between the app's Start scene and its shelf behind each overlay in
+/// the real window (run it under Xvfb on a machine without a screen) and reports, per overlay, the work of each
+/// frame during the changes (without the wait that paces the frame rate), how long a change takes from its start until the overlay is gone, and the frames in which the
 /// cover was not full while neither scene, or both, showed.
 /// </summary>
 internal static class TransitionBenchmark
 {
-    private const string KOld = "BenchOld";
-    private const string KNew = "BenchNew";
     private const int KFramesBetweenChanges = 20;
     private const int KMaxFramesPerChange = 1200;
     private const double KSlowFrameMs = 20;
@@ -28,7 +26,7 @@ internal static class TransitionBenchmark
         var data = Directory.CreateTempSubdirectory("larkspire-bench-transitions-").FullName;
         try
         {
-            using var host = RaylibHost.Open(HostOptions.Default with { DataDirectory = data });
+            using var host = RaylibHost.Open(AppSetup.Host, HostOptions.Default with { DataDirectory = data });
             if (host is null)
             {
                 Console.Error.WriteLine("No window could be opened; run the benchmark on a desktop or under xvfb-run");
@@ -37,23 +35,18 @@ internal static class TransitionBenchmark
 
             host.World.Logger.WriteToConsole = false;
             AppSetup.Configure(host);
-            host.World.Scenes.Register(KOld, _ => Fill(KOld, new Color(40, 160, 60)));
-            host.World.Scenes.Register(KNew, _ => Fill(KNew, new Color(230, 90, 200)));
             host.Start();
-            Frames(host, 3);
+            Frames(host, KFramesBetweenChanges);
             var probe = new TransitionProbe();
             host.World.AddSystem(probe);
             var manager = GameManager.Instance ?? throw new InvalidOperationException("The app has no GameManager");
-            manager.StartChangeScene([KOld], [SceneNames.Start], TransitionType.None, 1f);
-            Frames(host, KFramesBetweenChanges);
-
-            var current = KOld;
+            var current = SceneNames.Start;
             foreach (var overlay in Overlays)
             {
                 Change(host, manager, probe, overlay, ref current);
             }
 
-            Console.WriteLine($"Scene changes behind each overlay, {host.Window.DrawableSize.X}x{host.Window.DrawableSize.Y} window, {changes} change(s) each after one warm-up, {2 * Theme.Theme.KOverlayHalfSeconds:0.00} s of animation per change");
+            Console.WriteLine($"Scene changes between {SceneNames.Start} and {SceneNames.Library} behind each overlay, {host.Window.DrawableSize.X}x{host.Window.DrawableSize.Y} window, {changes} change(s) each after one warm-up, {2 * Theme.Theme.KOverlayHalfSeconds:0.00} s of animation per change");
             var failed = false;
             foreach (var overlay in Overlays)
             {
@@ -75,7 +68,7 @@ internal static class TransitionBenchmark
                         $"  change {i + 1,2}{(change.Finished ? "" : " (did not finish)"),-18} {change.Milliseconds,7:0.0} ms   {change.Frames.Count,3} frames, {probe.CoveredFrames,3} fully covered   max frame {change.Frames.DefaultIfEmpty().Max(),6:0.0} ms");
                 }
 
-                Report("frame times during the changes", frames);
+                Report("frame work during the changes", frames);
                 Report("change from start until the overlay is gone", durations);
                 Console.WriteLine($"  frames over {KSlowFrameMs:0} ms: {frames.Count(f => f > KSlowFrameMs)} of {frames.Count}");
                 Console.WriteLine($"  frames with the cover not full and neither scene showing: {gaps}; both scenes showing: {overlaps}");
@@ -91,7 +84,7 @@ internal static class TransitionBenchmark
 
     private static (List<double> Frames, double Milliseconds, bool Finished) Change(Host host, GameManager manager, TransitionProbe probe, TransitionType overlay, ref string current)
     {
-        var next = current == KOld ? KNew : KOld;
+        var next = current == SceneNames.Start ? SceneNames.Library : SceneNames.Start;
         var frames = new List<double>();
         probe.Watch(current, next, overlay.ToString());
         var start = Stopwatch.GetTimestamp();
@@ -99,9 +92,8 @@ internal static class TransitionBenchmark
         var begun = false;
         while (frames.Count < KMaxFramesPerChange)
         {
-            var frame = Stopwatch.GetTimestamp();
             host.RunFrame();
-            frames.Add(Stopwatch.GetElapsedTime(frame).TotalMilliseconds);
+            frames.Add(host.Frames.LastFrameWorkSeconds * 1000);
             var overlayLoaded = host.World.Scenes.IsLoaded(overlay.ToString());
             begun |= overlayLoaded;
             if (begun && !overlayLoaded)
@@ -116,15 +108,6 @@ internal static class TransitionBenchmark
         current = next;
         Frames(host, KFramesBetweenChanges);
         return (frames, elapsed, finished);
-    }
-
-    private static void Fill(string name, Color colour)
-    {
-        var root = new GameObject(name);
-        root.AddComponent<Canvas>();
-        var fill = new GameObject("Fill", root);
-        fill.Transform.Stretch();
-        fill.AddComponent<Image>(i => i.Color = colour);
     }
 
     private static void Frames(Host host, int count)

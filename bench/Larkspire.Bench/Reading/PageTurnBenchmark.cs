@@ -1,25 +1,28 @@
 using System.Diagnostics;
 using Larkspire.Catalogue;
 using Larkspire.ContentPack;
+using Larkspire.Engine.Assets;
 using Larkspire.Engine.Core;
 using Larkspire.Engine.Hosting;
 using Larkspire.Engine.Rendering;
 using Larkspire.Frame;
 using Larkspire.Reading;
-using StbImageSharp;
 
 namespace Larkspire.Bench.Reading;
 
 /// <summary>
 /// Entry point of "reading": turns through a 24-page picture book in the real window (run it under Xvfb on a
-/// machine without a screen) and reports, per turn, the time from the next-button press to the new spread on
-/// screen, and the frame times while turning; next to them, the time this machine needs just to read, decode
-/// and upload the two pictures of each spread. The book's pages are the starter library's own illustrations.
+/// machine without a screen). It reports, for turns to a spread next to the one shown (whose pictures are
+/// held ready) and for jumps two spreads on (read and decoded afresh, with the decoded-picture cache off), the
+/// time and the frames from the press to the new spread on screen, and each frame's work while turning.
+/// Targets: a turn to a neighbouring spread shows within 1 frame; a jump within the time this machine needs
+/// to read and decode the spread's two pictures plus 1 frame; no frame's work over 16.7 ms. The book's pages
+/// are the starter library's own illustrations.
 /// </summary>
 internal static class PageTurnBenchmark
 {
-    private const string KBookId = "page-turn-bench";
-    private const int KPages = 24;
+    public const string KBookId = "page-turn-bench";
+    public const int KPages = 24;
     private const int KFramesBetweenTurns = 30;
 
     public static int Run(string[] args)
@@ -41,7 +44,7 @@ internal static class PageTurnBenchmark
                 DataDirectory = data,
                 AppValues = new Dictionary<string, string?> { [OpenBookDeepLink.KOpenBookOption] = KBookId + "en" },
             };
-            using var host = RaylibHost.Open(options);
+            using var host = RaylibHost.Open(AppSetup.Host, options);
             if (host is null)
             {
                 Console.Error.WriteLine("No window could be opened; run the benchmark on a desktop or under xvfb-run");
@@ -51,23 +54,51 @@ internal static class PageTurnBenchmark
             host.World.Logger.WriteToConsole = false;
             AppSetup.Configure(host);
             host.Start();
-            var scene = WaitForBook(host);
+            var probe = FrameWorkProbe.AddTo(host);
+            var scene = WaitForBook(host, probe);
             Console.WriteLine($"Page turns through a {KPages}-page picture book, {host.Window.DrawableSize.X}x{host.Window.DrawableSize.Y} window, {rounds} round(s)");
-            var latencies = new List<double>();
-            var frames = new List<double>();
+            var collections = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+            var near = new Turns();
             for (var round = 0; round < rounds; round++)
             {
-                TurnThrough(host, scene, latencies, frames, print: round == 0);
-                scene.Controller!.JumpToFirstPage();
-                Frames(host, KFramesBetweenTurns, null);
+                Turn(host, probe, scene, near, forwards: true, print: round == 0);
+                Turn(host, probe, scene, near, forwards: false, print: false);
             }
 
+            var loader = host.World.Services.Get<AssetLoader>();
+            loader.PictureCacheBytes = 0;
+            var far = new Turns();
+            for (var round = 0; round < rounds; round++)
+            {
+                Jumps(host, probe, scene, far, print: round == 0);
+            }
+
+            collections = (GC.CollectionCount(0) - collections.Item1, GC.CollectionCount(1) - collections.Item2, GC.CollectionCount(2) - collections.Item3);
+            var decode = DecodeSpreads(pages, rounds);
+            var upload = UploadPages(host.Graphics, pages);
             Console.WriteLine();
-            Report("press to new spread on screen", latencies);
-            Report("frame times while turning", frames);
+            FrameWorkProbe.Report("turn to a held spread: press to on screen", near.Milliseconds);
+            FrameWorkProbe.Report("turn to a held spread: frames to on screen", near.Frames, "fr");
+            FrameWorkProbe.Report("jump two spreads on: press to on screen", far.Milliseconds);
+            FrameWorkProbe.Report("jump two spreads on: frames to on screen", far.Frames, "fr");
+            FrameWorkProbe.Report("read and decode one spread's two pictures", decode);
+            FrameWorkProbe.Report("upload one page picture with its mipmaps (main thread)", upload);
+            FrameWorkProbe.Report("frame work while turning and jumping", [.. near.Work, .. far.Work]);
+            FrameWorkProbe.Report("whole frames (with presenting and waiting)", probe.Whole);
+            Console.WriteLine($"  frames whose work went over 16.7 ms: {probe.SlowFrames.Slow}, of which {probe.SlowFrames.WithFullCollection} saw a full garbage collection");
+            Console.WriteLine($"  garbage collections while turning and jumping: {collections.Item1} gen 0, {collections.Item2} gen 1, {collections.Item3} gen 2");
             Console.WriteLine();
-            Report("read, decode and upload one spread's two pictures", DecodeAndUpload(host.Graphics, pages, rounds));
-            return 0;
+            // "One frame" is a frame as long as this run's frames really were: on a busy machine presenting
+            // through software GL can take far longer than 1/60 s, and that is not the pictures' doing.
+            var frame = Math.Max(FrameWorkProbe.KFrameBudgetMs, probe.Whole.Order().ElementAt(probe.Whole.Count / 2));
+            var allowed = decode.Order().ElementAt(decode.Count / 2) + frame;
+            var met = FrameWorkProbe.Target("a turn to a held spread shows within 1 frame", near.Frames.Max() <= 1, $"at most {near.Frames.Max():0} frame(s)");
+            met &= FrameWorkProbe.Target(
+                "a jump shows within decode time + 1 frame", far.Milliseconds.Max() <= allowed, $"slowest {far.Milliseconds.Max():0.0} ms against {allowed:0.0} ms (median decode + a median frame of {frame:0.0} ms)");
+            var work = near.Work.Concat(far.Work).ToArray();
+            met &= FrameWorkProbe.Target(
+                "no frame's work over 16.7 ms", work.Max() <= FrameWorkProbe.KFrameBudgetMs, $"{work.Count(w => w > FrameWorkProbe.KFrameBudgetMs)} of {work.Length} over, slowest {work.Max():0.0} ms");
+            return met ? 0 : 1;
         }
         finally
         {
@@ -75,7 +106,7 @@ internal static class PageTurnBenchmark
         }
     }
 
-    private static BookScene WaitForBook(Host host)
+    private static BookScene WaitForBook(Host host, FrameWorkProbe probe)
     {
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed < TimeSpan.FromSeconds(60))
@@ -84,7 +115,7 @@ internal static class PageTurnBenchmark
             if (host.World.Scenes.FindObjectOfType<BookScene>() is { Controller: { IsChangingPages: false } } scene
                 && !host.World.Scenes.IsLoaded(nameof(TransitionType.CurtainClose)))
             {
-                Frames(host, KFramesBetweenTurns, null);
+                Frames(host, probe, KFramesBetweenTurns, null);
                 return scene;
             }
         }
@@ -92,32 +123,65 @@ internal static class PageTurnBenchmark
         throw new TimeoutException("The book did not open within a minute");
     }
 
-    private static void TurnThrough(Host host, BookScene scene, List<double> latencies, List<double> frames, bool print)
+    /// <summary>Turns one spread at a time to the end of the book (or back to its cover).</summary>
+    private static void Turn(Host host, FrameWorkProbe probe, BookScene scene, Turns turns, bool forwards, bool print)
     {
         var turn = 0;
-        while (!scene.IsPageLimitReached())
+        while (forwards ? !scene.IsPageLimitReached() : scene.GetLowestVisiblePageIndex() > 0)
         {
-            var shown = false;
-            void Shown(int _) => shown = true;
-            scene.bookPageChanged += Shown;
-            var press = Stopwatch.GetTimestamp();
-            scene.NextButton!.Click();
-            while (!shown || !OnScreen(scene))
-            {
-                Frame(host, frames);
-            }
-
-            scene.bookPageChanged -= Shown;
-            var latency = Stopwatch.GetElapsedTime(press).TotalMilliseconds;
-            latencies.Add(latency);
+            Measure(host, probe, scene, turns, () => (forwards ? scene.NextButton! : scene.PreviousButton!).Click());
             turn++;
             if (print)
             {
-                Console.WriteLine($"  turn {turn,2} to {scene.PageText?.Text,-10} {latency,8:0.0} ms");
+                Console.WriteLine($"  turn {turn,2} to {scene.PageText?.Text,-10} {turns.Milliseconds[^1],8:0.0} ms  {turns.Frames[^1]} frame(s)");
+            }
+        }
+    }
+
+    /// <summary>Jumps two spreads on each time from the first, so neither the spread nor its pictures are held.</summary>
+    private static void Jumps(Host host, FrameWorkProbe probe, BookScene scene, Turns turns, bool print)
+    {
+        scene.Controller!.JumpToFirstPage();
+        Frames(host, probe, KFramesBetweenTurns, null);
+        var pages = scene.Controller.CurrentBookData.content.pages;
+        for (var index = 1; index < pages.Count; index += 4)
+        {
+            if (index == 1)
+            {
+                Measure(host, probe, scene, new Turns(), () => scene.NextButton!.Click());
+                continue;
             }
 
-            Frames(host, KFramesBetweenTurns, frames);
+            Measure(host, probe, scene, turns, () => scene.JumpToPage(pages[index]));
+            if (print)
+            {
+                Console.WriteLine($"  jump to {scene.PageText?.Text,-10} {turns.Milliseconds[^1],8:0.0} ms  {turns.Frames[^1]} frame(s)");
+            }
         }
+    }
+
+    private static void Measure(Host host, FrameWorkProbe probe, BookScene scene, Turns turns, Action press)
+    {
+        var shown = false;
+        void Shown(int _) => shown = true;
+        scene.bookPageChanged += Shown;
+        var start = Stopwatch.GetTimestamp();
+        press();
+
+        // In the app a press is handled inside a frame, so what it does counts towards that frame's work.
+        var pressWork = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        var frames = 0;
+        while (!shown || !OnScreen(scene))
+        {
+            turns.Work.Add(probe.Frame(host) + (frames == 0 ? pressWork : 0));
+            frames++;
+        }
+
+        scene.bookPageChanged -= Shown;
+        turns.Milliseconds.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+
+        turns.Frames.Add(frames);
+        Frames(host, probe, KFramesBetweenTurns, turns.Work);
     }
 
     /// <summary>
@@ -127,30 +191,17 @@ internal static class PageTurnBenchmark
     private static bool OnScreen(BookScene scene) =>
         scene.Pages.All(p => p is null || (p.ActiveSelf && p.GetComponent<PicturePage>() is not { backgroundImageTarget.Sprite: null }));
 
-    private static void Frames(Host host, int count, List<double>? frames)
+    private static void Frames(Host host, FrameWorkProbe probe, int count, List<double>? work)
     {
         for (var i = 0; i < count; i++)
         {
-            if (frames is null)
-            {
-                host.RunFrame();
-            }
-            else
-            {
-                Frame(host, frames);
-            }
+            var took = probe.Frame(host);
+            work?.Add(took);
         }
     }
 
-    private static void Frame(Host host, List<double> frames)
-    {
-        var start = Stopwatch.GetTimestamp();
-        host.RunFrame();
-        frames.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-    }
-
-    /// <summary>The same work a spread's pictures need, done directly on the main thread: no scene, no loader.</summary>
-    private static List<double> DecodeAndUpload(IGraphicsDevice graphics, IReadOnlyList<string> pages, int rounds)
+    /// <summary>The loader's work for a spread, on one thread: read both files, decode them and make their mipmaps.</summary>
+    private static List<double> DecodeSpreads(IReadOnlyList<string> pages, int rounds)
     {
         var times = new List<double>();
         for (var round = 0; round < rounds; round++)
@@ -158,31 +209,45 @@ internal static class PageTurnBenchmark
             for (var first = 1; first + 1 < pages.Count; first += 2)
             {
                 var start = Stopwatch.GetTimestamp();
-                var textures = new List<ITexture>();
                 foreach (var path in new[] { pages[first], pages[first + 1] })
                 {
-                    var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
-                    textures.Add(graphics.CreateTexture(image.Width, image.Height, image.Data, Path.GetFileName(path)));
+                    DecodedPicture.Decode(File.ReadAllBytes(path));
                 }
 
                 times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-                textures.ForEach(graphics.DestroyTexture);
             }
         }
 
         return times;
     }
 
-    private static void Report(string what, List<double> values)
+    /// <summary>The main thread's share of a picture: creating its texture from the decoded levels.</summary>
+    private static List<double> UploadPages(IGraphicsDevice graphics, IReadOnlyList<string> pages)
     {
-        var sorted = values.Order().ToArray();
-        double At(double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
-        Console.WriteLine(
-            $"  {what,-52} median {At(0.5),7:0.0} ms   p95 {At(0.95),7:0.0} ms   p99 {At(0.99),7:0.0} ms   max {sorted[^1],7:0.0} ms   (n = {sorted.Length})");
+        var times = new List<double>();
+        foreach (var path in pages)
+        {
+            var picture = DecodedPicture.Decode(File.ReadAllBytes(path));
+            var start = Stopwatch.GetTimestamp();
+            var texture = graphics.CreateTexture(picture.Width, picture.Height, picture.Levels, Path.GetFileName(path), picture.MipmapCount);
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            graphics.DestroyTexture(texture);
+        }
+
+        return times;
+    }
+
+    private sealed class Turns
+    {
+        public List<double> Milliseconds { get; } = [];
+
+        public List<double> Frames { get; } = [];
+
+        public List<double> Work { get; } = [];
     }
 
     /// <summary>Writes a pack with one 24-page picture book; returns the page pictures' paths in page order.</summary>
-    private static IReadOnlyList<string> WritePack(string folder, IReadOnlyList<string> pictures)
+    public static IReadOnlyList<string> WritePack(string folder, IReadOnlyList<string> pictures)
     {
         var writer = new PackWriter(folder);
         var pages = new List<PageRecord>();
@@ -206,7 +271,7 @@ internal static class PageTurnBenchmark
         return paths;
     }
 
-    private static List<string> FindStarterPictures()
+    public static List<string> FindStarterPictures()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

@@ -85,6 +85,7 @@ public sealed class Animator : Component
                 .ToArray();
             var epoch = _epoch;
             _current = new StatePlayback(value.DefaultState, 0);
+            World.Motion.KeepMoving();
             Entered(_current);
             if (epoch == _epoch)
             {
@@ -122,7 +123,7 @@ public sealed class Animator : Component
     {
         if (Check(name, AnimatorParameterType.Bool))
         {
-            _values[name] = value ? 1 : 0;
+            Store(name, value ? 1 : 0);
         }
     }
 
@@ -132,7 +133,7 @@ public sealed class Animator : Component
     {
         if (Check(name, AnimatorParameterType.Float))
         {
-            _values[name] = value;
+            Store(name, value);
         }
     }
 
@@ -143,7 +144,7 @@ public sealed class Animator : Component
     {
         if (Check(name, AnimatorParameterType.Trigger))
         {
-            _values[name] = 1;
+            Store(name, 1);
         }
     }
 
@@ -180,6 +181,7 @@ public sealed class Animator : Component
         _blend = null;
         _next = null;
         _current = new StatePlayback(state, normalizedTime);
+        World.Motion.KeepMoving();
         if (leaving is not null)
         {
             Exited(leaving);
@@ -201,12 +203,34 @@ public sealed class Animator : Component
     public List<T> GetBehaviours<T>() where T : StateBehaviour =>
         _behaviours.SelectMany(b => b).OfType<T>().ToList();
 
+    /// <summary>
+    /// True while what it shows can change without a new parameter: a blend, a looping state, or a state that
+    /// plays once and has not reached its end.
+    /// </summary>
+    public bool IsPlaying =>
+        _speed > 0 && (_blend is not null || _current is { State.Duration: > 0 } c && (c.State.IsLooping || c.Normalized < 1));
+
     protected internal override void OnLateUpdate()
     {
         var seconds = World.Time.DeltaTime * _speed;
         if (_current is not null && seconds > 0)
         {
             Advance(seconds);
+        }
+
+        if (IsPlaying)
+        {
+            World.Motion.KeepMoving();
+        }
+    }
+
+    /// <summary>A changed parameter may start a transition in the next update, which must then run.</summary>
+    private void Store(string name, float value)
+    {
+        if (_values[name] != value)
+        {
+            _values[name] = value;
+            World.Motion.KeepMoving();
         }
     }
 

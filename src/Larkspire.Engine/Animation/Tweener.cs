@@ -67,6 +67,11 @@ public sealed class Tweener : Component
 
             tween.Advance(delta);
         }
+
+        if (_tweens.Count > 0)
+        {
+            World.Motion.KeepMoving();
+        }
     }
 
     protected override void OnDestroyed()
@@ -90,6 +95,7 @@ public sealed class Tweener : Component
         }
 
         _tweens.Add(tween);
+        World.Motion.KeepMoving();
         tween.Start();
         return tween;
     }

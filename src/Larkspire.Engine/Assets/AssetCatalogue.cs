@@ -86,6 +86,31 @@ public sealed class AssetCatalogue
     public IReadOnlyList<ResourceLocation> LocationsWithLabel(string label) =>
         _byLabel.TryGetValue(label, out var found) ? found.ToArray() : [];
 
+    /// <summary>
+    /// Takes in one more pack while the app runs, after every pack already read, so an asset already given keeps
+    /// its file and the pictures already loaded stay as they are. Main thread only (the loader reads the catalogue
+    /// there); read the listing off it with <see cref="Format"/>. Returns the locations the pack added (none when
+    /// the format refused it, or it only repeats keys already given), and logs what was wrong with it.
+    /// </summary>
+    public IReadOnlyList<ResourceLocation> TakeIn(AssetPackListing pack)
+    {
+        var before = _ordered.Count;
+        var problemsBefore = _problems.Count;
+        if (_packs.Contains(pack.Folder, StringComparer.Ordinal))
+        {
+            Log.Current.Write(LogLevel.Warning, $"The content pack {pack.Folder} is already in the catalogue");
+            return [];
+        }
+
+        Add(pack);
+        for (var i = problemsBefore; i < _problems.Count; i++)
+        {
+            Log.Current.Write(_problems[i].Level, _problems[i].Message);
+        }
+
+        return _ordered.GetRange(before, _ordered.Count - before);
+    }
+
     private void Add(AssetPackListing pack)
     {
         if (!pack.IsReadable)

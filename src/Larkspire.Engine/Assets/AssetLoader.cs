@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text;
 using Larkspire.Engine.Audio;
 using Larkspire.Engine.Core;
@@ -7,25 +8,39 @@ namespace Larkspire.Engine.Assets;
 
 /// <summary>
 /// Loads the catalogue's assets asynchronously by key, by location or through an <see cref="AssetReference"/>.
-/// Files are read and decoded through the world's background work; pictures are uploaded to the world's
-/// <see cref="IGraphicsDevice"/> on the main thread. Loads of one key as one type share one asset, counted by
-/// its handles and freed when the last handle is released (a picture's texture is destroyed, a clip drops its
-/// data). Every failure (unknown key, wrong kind, missing or damaged file) completes the handle with
+/// Files are read and decoded (pictures also scaled and given their mipmaps) through the world's background
+/// work; pictures are uploaded to the world's <see cref="IGraphicsDevice"/> on the main thread, as many per
+/// frame as fit in <see cref="UploadBudget"/> (at least one), the most recently requested first. Decoded
+/// pictures stay in a cache of <see cref="PictureCacheBytes"/> after their textures go, so loading one again
+/// skips the file and the decoder. Loads of one key as one type share one asset, counted by its handles and
+/// freed when the last handle is released (a picture's texture is destroyed, a clip drops its data). Every
+/// failure (unknown key, wrong kind, missing or damaged file) completes the handle with
 /// <see cref="AsyncOperationStatus.Failed"/> and a logged error. Main thread only.
 /// </summary>
-public sealed class AssetLoader
+public sealed class AssetLoader : IWorldSystem
 {
+    public const long KDefaultPictureCacheBytes = 96L * 1024 * 1024;
+
+    /// <summary>Smaller uploads cost mostly their fixed overhead, and would teach a per-byte rate far too high.</summary>
+    private const long KSmallestTimedUpload = 64 * 1024;
+
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private readonly World _world;
     private readonly Dictionary<(string Key, Type Type), LoadEntry> _entries = [];
     private readonly Dictionary<Type, (string[] Kinds, Func<TextAsset, object> Read)> _readers = [];
     private readonly HashSet<AssetHandle> _live = [];
+    private readonly DecodedPictureCache _pictures = new(KDefaultPictureCacheBytes);
+    private readonly List<LoadEntry> _uploads = [];
+    private long _requests;
+    private double _uploadSecondsPerByte;
+    private bool _firstUploadDone;
 
     public AssetLoader(World world, AssetCatalogue catalogue)
     {
         _world = world;
         Catalogue = catalogue;
+        world.AddSystem(this);
     }
 
     public AssetCatalogue Catalogue { get; }
@@ -35,6 +50,19 @@ public sealed class AssetLoader
 
     /// <summary>Assets held (or being loaded) for at least one live handle.</summary>
     public int LoadedAssetCount => _entries.Count;
+
+    /// <summary>Main-thread time per frame for uploading pictures; one upload a frame goes ahead whatever it costs.</summary>
+    public TimeSpan UploadBudget { get; set; } = TimeSpan.FromMilliseconds(4);
+
+    /// <summary>Pictures decoded and waiting for their turn to be uploaded.</summary>
+    public int PendingUploadCount => _uploads.Count;
+
+    /// <summary>The most memory decoded pictures may hold once their textures are freed.</summary>
+    public long PictureCacheBytes
+    {
+        get => _pictures.BudgetBytes;
+        set => _pictures.BudgetBytes = value;
+    }
 
     /// <summary>The live handles, for a leak report.</summary>
     public IReadOnlyList<string> DescribeLiveHandles() => [.. _live.Select(h => h.ToString())];
@@ -91,6 +119,7 @@ public sealed class AssetLoader
         }
 
         entry.ReferenceCount++;
+        entry.LastRequest = ++_requests;
         var handle = Track(new AssetHandle<T>(location.Key, _world.MainThread, h => Released(entry, h)));
         if (entry.IsDone)
         {
@@ -147,6 +176,14 @@ public sealed class AssetLoader
     {
         var location = entry.Location;
         var type = entry.Type;
+        if (type == typeof(Sprite) && _pictures.TryGet(PictureId(location), out var cached))
+        {
+            // Held for its upload at once: the cache may drop it before the upload comes round.
+            cached.Hold();
+            _world.MainThread.Post(() => PictureArrived(entry, cached));
+            return;
+        }
+
         var reader = _readers.GetValueOrDefault(type).Read;
         var format = Catalogue.Format;
         _world.Background.Run(
@@ -190,24 +227,103 @@ public sealed class AssetLoader
 
     private void Loaded(LoadEntry entry, object decoded)
     {
+        if (decoded is DecodedPicture picture)
+        {
+            picture.Hold();
+            PictureArrived(entry, picture);
+            return;
+        }
+
         if (entry.ReferenceCount == 0)
         {
             Forget(entry);
             return;
         }
 
-        if (decoded is not DecodedPicture picture)
+        entry.Free = decoded switch
         {
-            entry.Free = decoded switch
-            {
-                AudioClip clip => clip.UnloadAudioData,
-                IDisposable disposable => disposable.Dispose,
-                _ => null,
-            };
-            Completed(entry, decoded, null);
+            AudioClip clip => clip.UnloadAudioData,
+            IDisposable disposable => disposable.Dispose,
+            _ => null,
+        };
+        Completed(entry, decoded, null);
+    }
+
+    /// <summary>A decoded picture, held once for its upload, is ready: it joins the cache and waits for its upload.</summary>
+    private void PictureArrived(LoadEntry entry, DecodedPicture picture)
+    {
+        if (entry.ReferenceCount == 0)
+        {
+            Forget(entry);
+            picture.LetGo();
             return;
         }
 
+        _pictures.Add(PictureId(entry.Location), picture);
+        entry.Decoded = picture;
+        _uploads.Add(entry);
+    }
+
+    /// <summary>
+    /// Runs once a frame, after the frame's completions have arrived: uploads waiting pictures, newest request
+    /// first, while the budget lasts; what is left goes on in the next frame. The cost of an upload is foreseen
+    /// from the bytes per second of the ones before it.
+    /// </summary>
+    void IWorldSystem.EarlyUpdate(World world)
+    {
+        if (_uploads.Count == 0)
+        {
+            return;
+        }
+
+        var spent = TimeSpan.Zero;
+        var uploaded = 0;
+        var budgeted = _world.Services.GetOrNull<IGraphicsDevice>()?.UploadsTakeTime != false;
+
+        while (_uploads.Count > 0)
+        {
+            var next = _uploads.MaxBy(e => e.LastRequest)!;
+            if (next.ReferenceCount == 0)
+            {
+                _uploads.Remove(next);
+                next.Decoded!.LetGo();
+                next.Decoded = null;
+                Forget(next);
+                continue;
+            }
+
+            var foreseen = TimeSpan.FromSeconds(next.Decoded!.ByteSize * _uploadSecondsPerByte);
+            if (budgeted && uploaded > 0 && spent + foreseen > UploadBudget)
+            {
+                break;
+            }
+
+            _uploads.Remove(next);
+            var started = Stopwatch.GetTimestamp();
+            Upload(next, next.Decoded);
+            var took = Stopwatch.GetElapsedTime(started);
+            spent += took;
+            uploaded++;
+            // The first upload also pays for its code's first run, and would teach a rate far too high.
+            if (next.Decoded.ByteSize >= KSmallestTimedUpload && _firstUploadDone)
+            {
+                var rate = took.TotalSeconds / next.Decoded.ByteSize;
+                _uploadSecondsPerByte = _uploadSecondsPerByte == 0 ? rate : (0.7 * _uploadSecondsPerByte) + (0.3 * rate);
+            }
+            _firstUploadDone = true;
+            next.Decoded.LetGo();
+            next.Decoded = null;
+        }
+
+        // Pictures left for the next frame must get one, even in a window that would otherwise rest.
+        if (_uploads.Count > 0)
+        {
+            world.Motion.KeepMoving();
+        }
+    }
+
+    private void Upload(LoadEntry entry, DecodedPicture picture)
+    {
         if (!_world.Services.TryGet<IGraphicsDevice>(out var graphics))
         {
             Completed(entry, null, "there is no graphics device to show pictures on");
@@ -217,7 +333,7 @@ public sealed class AssetLoader
         ITexture texture;
         try
         {
-            texture = graphics.CreateTexture(picture.Width, picture.Height, picture.Rgba, entry.Location.Key);
+            texture = graphics.CreateTexture(picture.Width, picture.Height, picture.Levels, entry.Location.Key, picture.MipmapCount);
         }
         catch (Exception e)
         {
@@ -273,6 +389,8 @@ public sealed class AssetLoader
             _entries.Remove(id);
         }
     }
+
+    private static string PictureId(ResourceLocation location) => location.PackFolder + "\n" + location.File;
 
     private AssetHandle<T> Failed<T>(string name, string message)
         where T : class

@@ -11,6 +11,12 @@ internal sealed class LoadEntry(ResourceLocation location, Type type)
 
     public bool IsDone { get; set; }
 
+    /// <summary>When a handle last asked for the asset, in request order: the newest requests are uploaded first.</summary>
+    public long LastRequest { get; set; }
+
+    /// <summary>A decoded picture waiting for its upload.</summary>
+    public DecodedPicture? Decoded { get; set; }
+
     public object? Result { get; set; }
 
     /// <summary>Frees the result when the last handle goes.</summary>

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using NVorbis;
 
 namespace Larkspire.Engine.Audio;
 
@@ -22,20 +21,75 @@ public static class AudioClipReader
         throw new InvalidDataException("the file is not an Ogg Vorbis or WAV sound");
     }
 
+    /// <summary>
+    /// The length from the Ogg pages themselves, in one pass that always ends: the sample rate from the Vorbis
+    /// identification header on the first page, the sample count from the last page's granule position. A damaged
+    /// clip fails here instead of being half-decoded (which could loop for ever on some damaged streams).
+    /// </summary>
     private static float OggLength(byte[] encoded)
     {
-        double seconds;
-        try
+        var span = encoded.AsSpan();
+        var rate = 0u;
+        var lastGranule = -1L;
+        var pages = 0;
+        var at = 0;
+        while (at + 27 <= span.Length)
         {
-            using var reader = new VorbisReader(new MemoryStream(encoded, writable: false), closeOnDispose: true);
-            seconds = reader.TotalTime.TotalSeconds;
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            throw new InvalidDataException($"the Ogg Vorbis sound is damaged ({e.Message})", e);
+            if (!span.Slice(at, 4).SequenceEqual("OggS"u8) || span[at + 4] != 0)
+            {
+                throw new InvalidDataException($"the Ogg Vorbis sound is damaged (no page at byte {at})");
+            }
+
+            var granule = BinaryPrimitives.ReadInt64LittleEndian(span.Slice(at + 6, 8));
+            var segments = span[at + 26];
+            var header = 27 + segments;
+            if (at + header > span.Length)
+            {
+                throw new InvalidDataException("the Ogg Vorbis sound is cut short");
+            }
+
+            var body = 0;
+            foreach (var lacing in span.Slice(at + 27, segments))
+            {
+                body += lacing;
+            }
+
+            if (at + header + body > span.Length)
+            {
+                throw new InvalidDataException("the Ogg Vorbis sound is cut short");
+            }
+
+            if (pages == 0)
+            {
+                var packet = span.Slice(at + header, body);
+                if (packet.Length < 16 || packet[0] != 1 || !packet.Slice(1, 6).SequenceEqual("vorbis"u8))
+                {
+                    throw new InvalidDataException("the Ogg sound is not Vorbis");
+                }
+
+                rate = BinaryPrimitives.ReadUInt32LittleEndian(packet.Slice(12, 4));
+            }
+
+            if (granule >= 0)
+            {
+                lastGranule = granule;
+            }
+
+            pages++;
+            at += header + body;
         }
 
-        return Checked(seconds);
+        if (at != span.Length)
+        {
+            throw new InvalidDataException("the Ogg Vorbis sound is cut short");
+        }
+
+        if (rate == 0 || lastGranule <= 0)
+        {
+            throw new InvalidDataException("the Ogg Vorbis sound has no samples");
+        }
+
+        return Checked((double)lastGranule / rate);
     }
 
     private static float WavLength(byte[] encoded)

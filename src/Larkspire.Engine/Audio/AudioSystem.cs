@@ -22,5 +22,12 @@ public sealed class AudioSystem : IWorldSystem
         return system;
     }
 
-    public void EarlyUpdate(World world) => Device.Update(world.Time.DeltaTime);
+    public void EarlyUpdate(World world)
+    {
+        Device.Update(world.Time.DeltaTime);
+        if (Device.IsPlaying)
+        {
+            world.Motion.KeepMoving();
+        }
+    }
 }

@@ -16,4 +16,7 @@ public interface IAudioDevice : IDisposable
 
     /// <summary>Feeds and advances every open stream by one frame of <paramref name="deltaSeconds"/>.</summary>
     void Update(float deltaSeconds);
+
+    /// <summary>Some stream is playing: it must be fed and its position moves, so frames must keep coming.</summary>
+    bool IsPlaying => false;
 }

@@ -25,6 +25,8 @@ public sealed class SilentAudioDevice : IAudioDevice
         return stream;
     }
 
+    public bool IsPlaying => _open.Exists(static s => s.IsPlaying);
+
     public void Update(float deltaSeconds)
     {
         foreach (var stream in _open)

@@ -29,6 +29,8 @@ internal sealed class SilentAudioStream(float length, Func<SilentAudioStream, bo
 
     public void Pause() => _playing = false;
 
+    internal bool IsPlaying => _playing;
+
     public void Stop()
     {
         _playing = false;

@@ -55,5 +55,62 @@ public readonly record struct Color(byte R, byte G, byte B, byte A = 255)
     public string ToHex(bool withAlpha) =>
         withAlpha ? $"{R:X2}{G:X2}{B:X2}{A:X2}" : $"{R:X2}{G:X2}{B:X2}";
 
+    /// <summary>Hue in 0..1 (red at 0), saturation and value in 0..1; alpha is not part of it.</summary>
+    public (float H, float S, float V) ToHsv()
+    {
+        var r = R / 255f;
+        var g = G / 255f;
+        var b = B / 255f;
+        var max = MathF.Max(r, MathF.Max(g, b));
+        var min = MathF.Min(r, MathF.Min(g, b));
+        var delta = max - min;
+        var s = max <= 0 ? 0 : delta / max;
+        if (delta <= 0)
+        {
+            return (0, s, max);
+        }
+
+        float h;
+        if (max == r)
+        {
+            h = (g - b) / delta;
+        }
+        else if (max == g)
+        {
+            h = 2 + ((b - r) / delta);
+        }
+        else
+        {
+            h = 4 + ((r - g) / delta);
+        }
+
+        h /= 6;
+        return (h < 0 ? h + 1 : h, s, max);
+    }
+
+    /// <summary>The colour of a hue (wrapping round 0..1), saturation and value (each clamped to 0..1).</summary>
+    public static Color FromHsv(float h, float s, float v, float alpha = 1f)
+    {
+        h -= MathF.Floor(h);
+        s = Math.Clamp(s, 0f, 1f);
+        v = Math.Clamp(v, 0f, 1f);
+        var sector = h * 6;
+        var i = Math.Min(5, (int)MathF.Floor(sector));
+        var f = sector - i;
+        var p = v * (1 - s);
+        var q = v * (1 - (s * f));
+        var t = v * (1 - (s * (1 - f)));
+        var (r, g, b) = i switch
+        {
+            0 => (v, t, p),
+            1 => (q, v, p),
+            2 => (p, v, t),
+            3 => (p, q, v),
+            4 => (t, p, v),
+            _ => (v, p, q),
+        };
+        return new Color(ToByte(r), ToByte(g), ToByte(b), ToByte(alpha));
+    }
+
     private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 }

@@ -2,6 +2,8 @@ namespace Larkspire.Engine.Core;
 
 public enum LogLevel
 {
+    /// <summary>Detail for whoever reads the log file; never shown on the console.</summary>
+    Debug,
     Info,
     Warning,
     Error,
@@ -10,8 +12,8 @@ public enum LogLevel
 public readonly record struct LogEntry(LogLevel Level, string Message);
 
 /// <summary>
-/// The app's one logger. Messages go to the console, to an optional log file and to a bounded
-/// in-memory list that tests read.
+/// The app's one logger. Messages go to the console (all but debug ones), to an optional log file and to a
+/// bounded in-memory list that tests read.
 /// </summary>
 public sealed class Logger : IDisposable
 {
@@ -73,7 +75,7 @@ public sealed class Logger : IDisposable
             }
         }
 
-        if (WriteToConsole)
+        if (WriteToConsole && level != LogLevel.Debug)
         {
             var writer = level == LogLevel.Error ? Console.Error : Console.Out;
             writer.WriteLine($"[{level}] {message}");
@@ -106,6 +108,8 @@ public static class Log
     public static Logger Current => _current ?? Fallback;
 
     internal static void Use(Logger? logger) => _current = logger;
+
+    public static void Debug(string message) => Current.Write(LogLevel.Debug, message);
 
     public static void Info(string message) => Current.Write(LogLevel.Info, message);
 

@@ -13,7 +13,14 @@ public sealed class MainThreadQueue
 
     public int Pending => _queue.Count;
 
-    public void Post(Action work) => _queue.Enqueue(work);
+    /// <summary>Work was posted, on the posting thread: a host waiting for input wakes up to run it.</summary>
+    public event Action? Posted;
+
+    public void Post(Action work)
+    {
+        _queue.Enqueue(work);
+        Posted?.Invoke();
+    }
 
     internal void Drain()
     {
@@ -40,23 +47,36 @@ public sealed class MainThreadQueue
 public interface IBackgroundWork
 {
     void Run<T>(Func<T> work, Action<T> completeOnMainThread, Action<Exception> failOnMainThread);
+
+    /// <summary>How many pieces of work have started and not yet posted their completion.</summary>
+    int InFlight => 0;
 }
 
 public sealed class ThreadPoolWork(MainThreadQueue queue) : IBackgroundWork
 {
+    private int _inFlight;
+
+    public int InFlight => Volatile.Read(ref _inFlight);
+
     public void Run<T>(Func<T> work, Action<T> completeOnMainThread, Action<Exception> failOnMainThread)
     {
+        Interlocked.Increment(ref _inFlight);
         ThreadPool.QueueUserWorkItem(_ =>
         {
+            Action completion;
             try
             {
                 var result = work();
-                queue.Post(() => completeOnMainThread(result));
+                completion = () => completeOnMainThread(result);
             }
             catch (Exception e)
             {
-                queue.Post(() => failOnMainThread(e));
+                completion = () => failOnMainThread(e);
             }
+
+            // Counted down before posting, so a host that sees the queue empty and nothing in flight has truly nothing to wait for.
+            Interlocked.Decrement(ref _inFlight);
+            queue.Post(completion);
         });
     }
 }

@@ -146,6 +146,20 @@ public sealed class WaitForPhysicsStep
     }
 }
 
+/// <summary>
+/// Resumes in the next frame that runs, like <c>yield return null</c>, but without asking for one: for a watcher
+/// of state that only changes in frames run for another reason (input, a resize, a completed load), so that
+/// watching does not keep a resting window drawing.
+/// </summary>
+public sealed class WaitForAnyFrame
+{
+    public static readonly WaitForAnyFrame Instance = new();
+
+    private WaitForAnyFrame()
+    {
+    }
+}
+
 public sealed class WaitForEndOfFrame
 {
     public static readonly WaitForEndOfFrame Instance = new();
@@ -168,6 +182,34 @@ internal sealed class RoutineRunner(World world)
         if (routine.IsRunning)
         {
             _running.Add(routine);
+        }
+    }
+
+    /// <summary>
+    /// Adds what the running routines wait for to <paramref name="motion"/>: a wait for seconds wakes the host
+    /// at its time; a wait for a frame, a physics step, the frame's end or a condition (which is asked every
+    /// frame) keeps it drawing. A wait for another routine counts as that routine's wait.
+    /// </summary>
+    public void AddMotion(Motion motion)
+    {
+        foreach (var r in _running)
+        {
+            if (!r.IsRunning)
+            {
+                continue;
+            }
+
+            switch (r.Waiting)
+            {
+                case WaitForSeconds:
+                    motion.WakeAt(r.ResumeAt);
+                    break;
+                case Routine { IsRunning: true } or WaitForAnyFrame:
+                    break;
+                default:
+                    motion.KeepMoving();
+                    break;
+            }
         }
     }
 

@@ -39,6 +39,9 @@ public sealed class SceneManager
 
     public bool IsRegistered(string name) => _builders.ContainsKey(name);
 
+    /// <summary>A load or unload was asked for and has not finished.</summary>
+    public bool HasPendingOperations => _pending.Count > 0;
+
     public bool IsLoaded(string name) => _loaded.Any(s => s.Name == name);
 
     public Scene? GetSceneByName(string name) => _loaded.LastOrDefault(s => s.Name == name);
@@ -187,6 +190,10 @@ public sealed class SceneManager
         try
         {
             build(scene);
+            foreach (var problem in BuilderFieldCheck.FindUnset(scene))
+            {
+                Log.Error(problem);
+            }
         }
         catch (Exception e)
         {

@@ -28,6 +28,7 @@ public sealed class World : IDisposable
     private readonly List<object> _destroyQueue = [];
     private readonly List<IWorldSystem> _systems = [];
     private Component[] _snapshot = [];
+    private IWorldSystem[]? _systemsSnapshot;
 
     public World(Logger? logger = null, bool deterministic = true)
     {
@@ -61,6 +62,9 @@ public sealed class World : IDisposable
 
     public Input.InputState Input { get; } = new();
 
+    /// <summary>Where animations, caret blinks and the like say they move, so an idle window can stop drawing.</summary>
+    public Motion Motion { get; } = new();
+
     /// <summary>The window's drawable size in pixels, set by the host each frame.</summary>
     public System.Numerics.Vector2 ScreenSize { get; set; } = new(1280, 800);
 
@@ -78,7 +82,11 @@ public sealed class World : IDisposable
         Log.Use(Logger);
     }
 
-    public void AddSystem(IWorldSystem system) => _systems.Add(system);
+    public void AddSystem(IWorldSystem system)
+    {
+        _systems.Add(system);
+        _systemsSnapshot = null;
+    }
 
     public T? GetSystem<T>() where T : class, IWorldSystem => _systems.OfType<T>().FirstOrDefault();
 
@@ -96,29 +104,68 @@ public sealed class World : IDisposable
         StartPending();
         RunPhysicsSteps(deltaSeconds);
 
-        foreach (var system in _systems.ToArray())
+        foreach (var system in SystemsSnapshot())
         {
-            Component.Guard(() => system.EarlyUpdate(this));
+            try
+            {
+                system.EarlyUpdate(this);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
         }
 
         ForEachActive(static c => c.OnUpdate());
         Routines.ResumeFramePhase();
         ForEachActive(static c => c.OnLateUpdate());
-        foreach (var system in _systems.ToArray())
+        foreach (var system in SystemsSnapshot())
         {
-            Component.Guard(() => system.LateUpdate(this));
+            try
+            {
+                system.LateUpdate(this);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
         }
 
         if (renderer is not null)
         {
-            foreach (var system in _systems.ToArray())
+            foreach (var system in SystemsSnapshot())
             {
-                Component.Guard(() => system.Render(this, renderer));
+                try
+                {
+                    system.Render(this, renderer);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                }
             }
         }
 
         Routines.ResumeEndOfFramePhase();
         ProcessDestroyQueue();
+    }
+
+    /// <summary>
+    /// Asked by the host after a frame: whether anything will change without new input (an animation or tween
+    /// running, a routine waiting a frame or a condition, work on the main-thread queue or in the background,
+    /// a scene operation pending, objects created or destroyed), and if not, how long until a timed wake-up.
+    /// Clears what was reported through <see cref="Motion"/> for the next frame.
+    /// </summary>
+    public Rest TakeRest()
+    {
+        Routines.AddMotion(Motion);
+        var (moving, wakeAt) = Motion.Take();
+        if (moving || MainThread.Pending > 0 || Background.InFlight > 0 || Scenes.HasPendingOperations)
+        {
+            return Rest.Move;
+        }
+
+        return new Rest(false, double.IsPositiveInfinity(wakeAt) ? null : Math.Max(0, wakeAt - Time.TimeSinceStart));
     }
 
     public void Dispose()
@@ -143,7 +190,11 @@ public sealed class World : IDisposable
         }
     }
 
-    internal void Register(Component component) => _components.Add(component);
+    internal void Register(Component component)
+    {
+        _components.Add(component);
+        Motion.KeepMoving();
+    }
 
     internal void Unregister(Component component) => _components.Remove(component);
 
@@ -200,6 +251,9 @@ public sealed class World : IDisposable
         }
     }
 
+    /// <summary>The systems as a copy made when the set last changed, so a system added mid-frame joins next frame.</summary>
+    private IWorldSystem[] SystemsSnapshot() => _systemsSnapshot ??= [.. _systems];
+
     private ReadOnlySpan<Component> TakeSnapshot()
     {
         if (_snapshot.Length < _components.Count)
@@ -214,6 +268,11 @@ public sealed class World : IDisposable
 
     private void ProcessDestroyQueue()
     {
+        if (_destroyQueue.Count > 0)
+        {
+            Motion.KeepMoving();
+        }
+
         for (var i = 0; i < _destroyQueue.Count; i++)
         {
             switch (_destroyQueue[i])

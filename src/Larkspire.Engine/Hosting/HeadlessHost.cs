@@ -21,13 +21,13 @@ public sealed class HeadlessHost : Host
     /// A host for the given options; without options (as tests make it) its data folder is a fresh temporary
     /// one, removed when the host is disposed.
     /// </summary>
-    public HeadlessHost(HostOptions? options = null)
-        : this(options ?? HostOptions.Default with { DataDirectory = MakeTemporaryFolder() }, options is null)
+    public HeadlessHost(HostSettings settings, HostOptions? options = null)
+        : this(settings, options ?? HostOptions.Default with { DataDirectory = MakeTemporaryFolder() }, options is null)
     {
     }
 
-    private HeadlessHost(HostOptions options, bool ownsDataFolder)
-        : base(options with { Headless = true }, deterministic: true)
+    private HeadlessHost(HostSettings settings, HostOptions options, bool ownsDataFolder)
+        : base(settings, options with { Headless = true }, deterministic: true)
     {
         _temporaryDataFolder = ownsDataFolder ? options.DataDirectory : null;
         _window = new HeadlessWindow(Options.Width, Options.Height);
@@ -58,7 +58,7 @@ public sealed class HeadlessHost : Host
         }
     }
 
-    private static string MakeTemporaryFolder() => Directory.CreateTempSubdirectory("larkspire-headless-").FullName;
+    private static string MakeTemporaryFolder() => Directory.CreateTempSubdirectory("headless-host-").FullName;
 
     public void RunFrames(int count)
     {
@@ -89,6 +89,12 @@ public sealed class HeadlessHost : Host
     public void Drag(Vector2 from, Vector2 to, double seconds = AutomationScript.KDefaultDragSeconds) => Run(Steps.Drag(from, to, seconds));
 
     public void Wheel(float delta, Vector2? at = null, bool control = false) => Run(Steps.Wheel(delta, at, control));
+
+    public void Pinch(Vector2 center, float factor, double seconds = AutomationScript.KDefaultPinchSeconds) => Run(Steps.Pinch(center, factor, seconds));
+
+    public void LongPress(Vector2 at, double seconds = AutomationScript.KDefaultLongPressSeconds) => Run(Steps.LongPress(at, seconds));
+
+    public void Swipe(Vector2 from, Vector2 to) => Run(Steps.Swipe(from, to));
 
     public void PressKey(Key key) => Run(Steps.Key(key));
 

@@ -2,6 +2,7 @@ using Larkspire.Engine.Audio;
 using Larkspire.Engine.Core;
 using Larkspire.Engine.Hosting.Automation;
 using Larkspire.Engine.Hosting.Fonts;
+using Larkspire.Engine.Input.Gestures;
 using Larkspire.Engine.Platform;
 using Larkspire.Engine.Rendering;
 using Larkspire.Engine.UI;
@@ -27,14 +28,15 @@ public abstract class Host : IDisposable
     /// Makes the world and the services every host gives it: the data folder (with the log file in it), the
     /// preference store, the fonts, the screen and the quit request.
     /// </summary>
-    protected Host(HostOptions options, bool deterministic)
+    protected Host(HostSettings settings, HostOptions options, bool deterministic)
     {
+        Settings = settings;
         Options = options;
         World = new World(new Logger(), deterministic);
-        DataFolder = DataFolder.Resolve(options.DataDirectory);
+        DataFolder = DataFolder.Resolve(options.DataDirectory, settings.DataFolder);
         DataFolder.OpenLog(World.Logger);
         Preferences = PreferenceStore.Open(DataFolder.Path);
-        Fonts = FontLibrary.Load(FontLibrary.FindDirectory());
+        Fonts = FontLibrary.Load(settings.Fonts);
         _screen = new ScreenService(World);
         var quit = new QuitRequest();
         quit.Requested += Quit;
@@ -45,6 +47,8 @@ public abstract class Host : IDisposable
         World.Services.Set(new RandomSource(deterministic ? RandomSource.KDeterministicSeed : null));
         Steps = new AutomationSteps(this);
     }
+
+    public HostSettings Settings { get; }
 
     public HostOptions Options { get; }
 
@@ -80,6 +84,9 @@ public abstract class Host : IDisposable
 
     public ScriptRunner? Script => Loop.Script;
 
+    /// <summary>Files and folders dropped on the window; also the world's <see cref="Hosting.FileDrops"/> service.</summary>
+    public FileDrops FileDrops => Loop.Drops;
+
     public bool QuitRequested { get; private set; }
 
     public int ExitCode { get; private set; }
@@ -90,6 +97,9 @@ public abstract class Host : IDisposable
         add => Loop.FrameStarting += value;
         remove => Loop.FrameStarting -= value;
     }
+
+    /// <summary>The frame loop: what the world said after the last frame, and how long its work took.</summary>
+    public FrameLoop Frames => Loop;
 
     private FrameLoop Loop => _loop ?? throw new InvalidOperationException("The host has no window yet");
 
@@ -143,10 +153,22 @@ public abstract class Host : IDisposable
         Start();
         while (!QuitRequested)
         {
+            WaitWhileStill();
             RunFrame();
         }
 
         return ExitCode;
+    }
+
+    /// <summary>
+    /// In a window, waits while nothing moves until input, a wake-up or the next timed change; returns at once
+    /// without a window, or while a script runs. <see cref="Run"/> calls it before every frame.
+    /// </summary>
+    public void WaitWhileStill()
+    {
+        Start();
+        World.MakeCurrent();
+        Loop.RestWhileStill();
     }
 
     public void RunFrame()
@@ -236,6 +258,8 @@ public abstract class Host : IDisposable
         World.ScreenSize = window.DrawableSize;
         AudioSystem.Install(World, audio);
         World.AddSystem(new UISystem());
+        World.Services.Set(_loop.Drops);
+        GestureSystem.Install(World);
         World.Services.Set<IGraphicsDevice>(graphics);
         World.Services.Set<IFontProvider>(Fonts);
         World.Services.Set(Fonts);

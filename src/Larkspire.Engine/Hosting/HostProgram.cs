@@ -13,7 +13,7 @@ public static class HostProgram
     public const int KExitUsage = 2;
     public const int KExitNoDisplay = 3;
 
-    public static int Run(IReadOnlyList<string> args, IReadOnlyList<AppOption> appOptions, Action<Host> configure)
+    public static int Run(IReadOnlyList<string> args, HostSettings settings, IReadOnlyList<AppOption> appOptions, Action<Host> configure)
     {
         var parsed = HostOptionParser.Parse(args, appOptions);
         if (!parsed.IsValid)
@@ -33,7 +33,7 @@ public static class HostProgram
             return 0;
         }
 
-        using Host? host = parsed.Options.Headless ? new HeadlessHost(parsed.Options) : RaylibHost.Open(parsed.Options);
+        using Host? host = parsed.Options.Headless ? new HeadlessHost(settings, parsed.Options) : RaylibHost.Open(settings, parsed.Options);
         if (host is null)
         {
             return KExitNoDisplay;

@@ -4,4 +4,9 @@ namespace Larkspire.Engine.Hosting;
 public interface IHostClock
 {
     float NextFrameDelta();
+
+    /// <summary>The loop rested (drew nothing) since the last frame: the time that passed is real, not a stall.</summary>
+    void Rested()
+    {
+    }
 }

@@ -32,6 +32,33 @@ public interface IHostWindow : IDisposable
     void ToggleFullscreen();
 
     /// <summary>
+    /// True when the window can wait for input instead of drawing frames nobody needs; false keeps a frame
+    /// loop drawing every frame (the headless window, whose frames are fixed time steps).
+    /// </summary>
+    bool CanRest => false;
+
+    /// <summary>
+    /// Blocks until something happens to the window (input, a resize, an uncovering), <see cref="Wake"/> is
+    /// called, or <paramref name="timeoutSeconds"/> pass (null: no time limit). The next frame is drawn after it.
+    /// </summary>
+    void Rest(double? timeoutSeconds)
+    {
+    }
+
+    /// <summary>Ends a <see cref="Rest"/> early; callable from any thread.</summary>
+    void Wake()
+    {
+    }
+
+    /// <summary>Waits out the rest of the frame's time after it has been shown, to keep a steady frame rate.</summary>
+    void Pace(double frameWorkSeconds)
+    {
+    }
+
+    /// <summary>The full paths of the files and folders dropped on the window since the last call.</summary>
+    IReadOnlyList<string> TakeDroppedFiles() => [];
+
+    /// <summary>
     /// Saves the next drawn frame as a PNG at <paramref name="path"/> and then calls <paramref name="completed"/>
     /// with null, or with the reason it failed.
     /// </summary>

@@ -7,10 +7,8 @@ namespace Larkspire.Engine.Hosting;
 /// <summary>The host with a real window: Raylib drawing, input and audio, and the wall clock's frame times.</summary>
 public sealed class RaylibHost : Host
 {
-    public const string KTitle = "Larkspire";
-
-    private RaylibHost(HostOptions options, RaylibWindow window)
-        : base(options, deterministic: false)
+    private RaylibHost(HostSettings settings, HostOptions options, RaylibWindow window)
+        : base(settings, options, deterministic: false)
     {
         Attach(window, new RaylibClock(), new RaylibGraphicsDevice(), (IAudioDevice?)RaylibAudioDevice.TryOpen() ?? new SilentAudioDevice());
     }
@@ -18,13 +16,13 @@ public sealed class RaylibHost : Host
     protected override ISleepInhibitor? CreateSleepInhibitor()
     {
         using var x11 = X11Connection.Open();
-        return x11?.FindWindow(KTitle) is { } window ? new XdgSleepInhibitor(window) : null;
+        return x11?.FindWindow(Settings.Title) is { } window ? new XdgSleepInhibitor(window) : null;
     }
 
     /// <summary>Opens the window; null (with a logged error) when there is no display to open it on.</summary>
-    public static RaylibHost? Open(HostOptions options)
+    public static RaylibHost? Open(HostSettings settings, HostOptions options)
     {
-        var window = RaylibWindow.Open(KTitle, options.Width, options.Height);
-        return window is null ? null : new RaylibHost(options, window);
+        var window = RaylibWindow.Open(settings.Title, options.Width, options.Height);
+        return window is null ? null : new RaylibHost(settings, options, window);
     }
 }

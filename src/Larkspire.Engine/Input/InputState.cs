@@ -19,10 +19,16 @@ public enum Key
     End,
     F11,
     O,
+    Plus,
+    Minus,
+    Zero,
 }
 
+/// <summary>One finger on the screen; the id stays the same from the finger's press to its release.</summary>
+public readonly record struct TouchPoint(int Id, Vector2 Position);
+
 /// <summary>
-/// What the pointer (the mouse as one finger, or a touch) and keyboard did this frame. Hosts fill it at the
+/// What the pointer (the mouse as one finger, or a touch), the touch points and keyboard did this frame. Hosts fill it at the
 /// start of each frame; the headless host from injected events, the window from the backend.
 /// </summary>
 public sealed class InputState
@@ -46,6 +52,12 @@ public sealed class InputState
 
     public string TypedText { get; private set; } = "";
 
+    /// <summary>
+    /// The fingers down this frame. Where the platform reports no touch points, the mouse is one finger
+    /// (id 0) while its button is held.
+    /// </summary>
+    public IReadOnlyList<TouchPoint> Touches { get; private set; } = [];
+
     public IReadOnlyCollection<Key> KeysPressed => _pressed;
 
     public bool WasPressed(Key key) => _pressed.Contains(key);
@@ -64,6 +76,9 @@ public sealed class InputState
         Control = frame.Control;
         Shift = frame.Shift;
         TypedText = frame.TypedText ?? "";
+        Touches = frame.Touches is { Count: > 0 } touches ? touches
+            : frame.PointerDown ? [new TouchPoint(0, frame.PointerPosition)]
+            : [];
         _pressed.Clear();
         foreach (var k in frame.KeysPressed ?? [])
         {
@@ -86,4 +101,5 @@ public sealed record InputFrame(
     bool Shift = false,
     string? TypedText = null,
     IReadOnlyList<Key>? KeysPressed = null,
-    IReadOnlyList<Key>? KeysHeld = null);
+    IReadOnlyList<Key>? KeysHeld = null,
+    IReadOnlyList<TouchPoint>? Touches = null);

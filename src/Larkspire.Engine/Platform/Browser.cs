@@ -17,6 +17,34 @@ public static class Browser
     internal static bool OpenUrl(string? url, Func<ProcessStartInfo, bool> start) =>
         Command(url, Desktop.Current) is { } command && start(command);
 
+    /// <summary>
+    /// Opens a page that ships with the app, given by its full path; false, with a logged warning, when there is no
+    /// such file or no browser could be started.
+    /// </summary>
+    public static bool OpenLocalPage(string path) => OpenLocalPage(path, ProcessLauncher.Start);
+
+    internal static bool OpenLocalPage(string path, Func<ProcessStartInfo, bool> start) =>
+        LocalPageCommand(path, Desktop.Current) is { } command && start(command);
+
+    internal static ProcessStartInfo? LocalPageCommand(string path, DesktopKind desktop)
+    {
+        if (!System.IO.Path.IsPathFullyQualified(path) || !File.Exists(path))
+        {
+            Log.Warning($"Not opening \"{path}\": there is no such page");
+            return null;
+        }
+
+        var address = new Uri(path).AbsoluteUri;
+        if (desktop == DesktopKind.Windows)
+        {
+            return new ProcessStartInfo(address) { UseShellExecute = true };
+        }
+
+        var start = new ProcessStartInfo(desktop == DesktopKind.MacOS ? "open" : "xdg-open") { UseShellExecute = false };
+        start.ArgumentList.Add(address);
+        return start;
+    }
+
     /// <summary>The command that opens <paramref name="url"/>, or null (with a logged warning) when it must not be opened.</summary>
     internal static ProcessStartInfo? Command(string? url, DesktopKind desktop)
     {

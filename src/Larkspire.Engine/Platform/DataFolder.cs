@@ -4,34 +4,37 @@ namespace Larkspire.Engine.Platform;
 
 /// <summary>
 /// The folder where the app keeps what it writes: profiles, preferences, the log, downloaded packs.
-/// <c>--data-dir DIR</c> wins over <c>LARKSPIRE_DATA_DIR</c>, which wins over the desktop's own place:
-/// <c>$XDG_DATA_HOME/Larkspire</c> (else <c>~/.local/share/Larkspire</c>) on Linux,
-/// <c>%LOCALAPPDATA%\Larkspire</c> on Windows and <c>~/Library/Application Support/Larkspire</c> on macOS.
+/// <c>--data-dir DIR</c> wins over the app's environment variable, which wins over the desktop's own place
+/// (for an app folder named NAME): <c>$XDG_DATA_HOME/NAME</c> (else <c>~/.local/share/NAME</c>) on Linux,
+/// <c>%LOCALAPPDATA%\NAME</c> on Windows and <c>~/Library/Application Support/NAME</c> on macOS.
 /// </summary>
 public sealed class DataFolder
 {
-    public const string KEnvironmentVariable = "LARKSPIRE_DATA_DIR";
-    public const string KAppFolderName = "Larkspire";
-    public const string KLogFileName = "larkspire.log";
-
     /// <summary>A log that has grown past this many bytes is set aside as the previous log when the app starts.</summary>
     public const long KMaxLogBytes = 1 << 20;
 
-    private DataFolder(string path) => Path = path;
+    private readonly string _logFileName;
+
+    private DataFolder(string path, string logFileName)
+    {
+        Path = path;
+        _logFileName = logFileName;
+    }
 
     public string Path { get; }
 
-    public string LogFilePath => System.IO.Path.Combine(Path, KLogFileName);
+    public string LogFilePath => System.IO.Path.Combine(Path, _logFileName);
 
     /// <summary>
     /// Picks the folder. <paramref name="commandLineFolder"/> is the value of <c>--data-dir</c>, if any;
     /// <paramref name="environment"/> reads environment variables (the process's own when null).
     /// </summary>
-    public static DataFolder Resolve(string? commandLineFolder, Func<string, string?>? environment = null)
+    public static DataFolder Resolve(string? commandLineFolder, DataFolderNames names, Func<string, string?>? environment = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
-        var chosen = NonEmpty(commandLineFolder) ?? NonEmpty(environment(KEnvironmentVariable)) ?? DefaultPath(Desktop.Current, environment);
-        return new DataFolder(System.IO.Path.GetFullPath(chosen));
+        var fromEnvironment = names.EnvironmentVariable is { } variable ? NonEmpty(environment(variable)) : null;
+        var chosen = NonEmpty(commandLineFolder) ?? fromEnvironment ?? DefaultPath(Desktop.Current, names.FolderName, environment);
+        return new DataFolder(System.IO.Path.GetFullPath(chosen), names.LogFileName);
     }
 
     /// <summary>Creates the folder when it is missing; false, with a logged error, when it cannot be made.</summary>
@@ -75,18 +78,18 @@ public sealed class DataFolder
 
     public override string ToString() => Path;
 
-    internal static string DefaultPath(DesktopKind desktop, Func<string, string?> environment)
+    internal static string DefaultPath(DesktopKind desktop, string folderName, Func<string, string?> environment)
     {
         var home = NonEmpty(environment("HOME")) ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         return desktop switch
         {
             DesktopKind.Windows => System.IO.Path.Combine(
                 NonEmpty(environment("LOCALAPPDATA")) ?? Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData),
-                KAppFolderName),
-            DesktopKind.MacOS => System.IO.Path.Combine(home, "Library", "Application Support", KAppFolderName),
+                folderName),
+            DesktopKind.MacOS => System.IO.Path.Combine(home, "Library", "Application Support", folderName),
             _ => System.IO.Path.Combine(
                 NonEmpty(environment("XDG_DATA_HOME")) is { } xdg && System.IO.Path.IsPathRooted(xdg) ? xdg : System.IO.Path.Combine(home, ".local", "share"),
-                KAppFolderName),
+                folderName),
         };
     }
 

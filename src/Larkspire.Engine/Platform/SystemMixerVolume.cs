@@ -43,6 +43,9 @@ public sealed partial class SystemMixerVolume : IDisposable
         }
     }
 
+    /// <summary>Raised on the polling thread when a reading differs from the one before.</summary>
+    public event Action? Changed;
+
     /// <summary>False once the mixer has failed to answer several times in a row; polling has then stopped.</summary>
     public bool Reachable => _reachable;
 
@@ -103,7 +106,11 @@ public sealed partial class SystemMixerVolume : IDisposable
             else
             {
                 failures = 0;
-                Volatile.Write(ref _volumeBits, BitConverter.SingleToInt32Bits(ParseMuted(mute) ? 0f : v.Value));
+                var bits = BitConverter.SingleToInt32Bits(ParseMuted(mute) ? 0f : v.Value);
+                if (Interlocked.Exchange(ref _volumeBits, bits) != bits)
+                {
+                    Changed?.Invoke();
+                }
             }
 
             try

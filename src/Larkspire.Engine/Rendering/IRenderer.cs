@@ -30,6 +30,13 @@ public interface IRenderer
     void DrawShadow(RectF rect, float cornerRadius, float softness, Color color);
 
     /// <summary>
+    /// The same shadow, where the part under <paramref name="covered"/> will be hidden by an opaque face drawn
+    /// over it: a backend may leave that part out, which saves filling it twice.
+    /// </summary>
+    void DrawShadow(RectF rect, float cornerRadius, float softness, Color color, RectF covered) =>
+        DrawShadow(rect, cornerRadius, softness, color);
+
+    /// <summary>
     /// Solid triangles: every three vertices make one. Winding does not matter; both faces are drawn.
     /// Circle sectors, rings and radial fills are built from these (see <see cref="Shapes"/>).
     /// </summary>

@@ -110,30 +110,35 @@ public static class Shapes
     public static void RoundedRect(RectF rect, float radius, List<Vector2> triangles)
     {
         radius = Math.Clamp(radius, 0f, MathF.Min(rect.Width, rect.Height) / 2f);
-        var perimeter = new List<Vector2>();
         var arcSegments = radius <= 0 ? 0 : Math.Max(2, (int)MathF.Ceiling(90f / KDegreesPerSegment));
-        ReadOnlySpan<(Vector2 Center, float Start)> corners =
-        [
-            (new Vector2(rect.Right - radius, rect.Top + radius), 0f),
-            (new Vector2(rect.Right - radius, rect.Bottom - radius), 90f),
-            (new Vector2(rect.Left + radius, rect.Bottom - radius), 180f),
-            (new Vector2(rect.Left + radius, rect.Top + radius), 270f),
-        ];
-        foreach (var (c, start) in corners)
-        {
-            for (var i = 0; i <= arcSegments; i++)
-            {
-                perimeter.Add(c + (Direction(start + (90f * i / Math.Max(1, arcSegments))) * radius));
-            }
-        }
-
+        var pointsPerCorner = arcSegments + 1;
+        var count = 4 * pointsPerCorner;
         var center = rect.Center;
-        for (var i = 0; i < perimeter.Count; i++)
+        var first = PerimeterPoint(rect, radius, arcSegments, 0);
+        var previous = first;
+        for (var i = 1; i <= count; i++)
         {
+            var next = i == count ? first : PerimeterPoint(rect, radius, arcSegments, i);
             triangles.Add(center);
-            triangles.Add(perimeter[i]);
-            triangles.Add(perimeter[(i + 1) % perimeter.Count]);
+            triangles.Add(previous);
+            triangles.Add(next);
+            previous = next;
         }
+    }
+
+    /// <summary>The <paramref name="index"/>th point clockwise round a rounded rectangle, from the top of its top-right corner.</summary>
+    private static Vector2 PerimeterPoint(RectF rect, float radius, int arcSegments, int index)
+    {
+        var corner = index / (arcSegments + 1);
+        var step = index % (arcSegments + 1);
+        var c = corner switch
+        {
+            0 => new Vector2(rect.Right - radius, rect.Top + radius),
+            1 => new Vector2(rect.Right - radius, rect.Bottom - radius),
+            2 => new Vector2(rect.Left + radius, rect.Bottom - radius),
+            _ => new Vector2(rect.Left + radius, rect.Top + radius),
+        };
+        return c + (Direction((90f * corner) + (90f * step / Math.Max(1, arcSegments))) * radius);
     }
 
     private static Vector2 EdgePoint(Vector2 center, Vector2 half, float degrees)

@@ -23,6 +23,9 @@ public sealed class Image : Graphic, ILayoutElement
     /// <summary>Shows the whole picture at its own shape, centred in the rectangle.</summary>
     public bool PreserveAspect { get; set; }
 
+    /// <summary>Draws the image through this material's shader where the renderer can (a plain fill and simple pictures).</summary>
+    public Rendering.Material? Material { get; set; }
+
     public ImageType Type { get; set; } = ImageType.Simple;
 
     public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
@@ -96,9 +99,19 @@ public sealed class Image : Graphic, ILayoutElement
             return;
         }
 
+        var clampedRadius = MathF.Min(radius, MathF.Min(dest.Width, dest.Height) / 2f);
+        if (Material is { } material && r is Rendering.IPassRenderer passes)
+        {
+            var whole = Sprite?.Source ?? default;
+            passes.DrawWithMaterial(material, Sprite?.Texture, new RectF(
+                whole.X + (fraction.X * whole.Width), whole.Y + (fraction.Y * whole.Height), fraction.Width * whole.Width, fraction.Height * whole.Height),
+                dest, color, clampedRadius);
+            return;
+        }
+
         if (Sprite is null)
         {
-            r.FillRect(dest, color, MathF.Min(radius, MathF.Min(dest.Width, dest.Height) / 2f));
+            r.FillRect(dest, color, clampedRadius);
             return;
         }
 

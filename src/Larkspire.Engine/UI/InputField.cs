@@ -134,6 +134,8 @@ public sealed class InputField : Selectable
             return;
         }
 
+        WakeForNextBlink();
+
         var input = World.Input;
         var typed = input.TypedText;
         if (typed.Length > 0)
@@ -402,6 +404,16 @@ public sealed class InputField : Selectable
         index >= _text.Length ? _text.Length : Math.Min(_text.Length, index + Math.Max(1, StringInfo.GetNextTextElementLength(_text, index)));
 
     private void ResetBlink() => _blinkStart = World.Time.TimeSinceStart;
+
+    /// <summary>The caret shows and hides every half period; nothing else needs a frame while the field waits.</summary>
+    private void WakeForNextBlink()
+    {
+        if (CaretBlinkRate > 0)
+        {
+            var halves = Math.Floor((World.Time.TimeSinceStart - _blinkStart) * CaretBlinkRate * 2) + 1;
+            World.Motion.WakeAt(_blinkStart + (halves / (CaretBlinkRate * 2)));
+        }
+    }
 
     private void Raise(Action<string>? handlers, string text)
     {

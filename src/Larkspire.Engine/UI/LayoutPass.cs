@@ -5,7 +5,8 @@ namespace Larkspire.Engine.UI;
 /// <summary>
 /// One layout of a tree, in four steps: sizes wanted across (children first), widths set (parents first),
 /// sizes wanted down (children first), heights set (parents first). On each object the self-sizing
-/// controllers run before the groups that place its children.
+/// controllers run before the groups that place its children. It runs every frame, so it walks by index and
+/// calls without delegates: it allocates nothing.
 /// </summary>
 internal static class LayoutPass
 {
@@ -30,11 +31,26 @@ internal static class LayoutPass
             CalculateInputs(children[i], horizontal);
         }
 
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is ILayoutElement element && c.IsActiveAndEnabled)
+            if (components[i] is ILayoutElement element && components[i].IsActiveAndEnabled)
             {
-                Component.Guard(horizontal ? element.CalculateLayoutInputHorizontal : element.CalculateLayoutInputVertical);
+                try
+                {
+                    if (horizontal)
+                    {
+                        element.CalculateLayoutInputHorizontal();
+                    }
+                    else
+                    {
+                        element.CalculateLayoutInputVertical();
+                    }
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                }
             }
         }
     }
@@ -46,13 +62,29 @@ internal static class LayoutPass
             return;
         }
 
+        var components = obj.Components;
         for (var pass = 0; pass < 2; pass++)
         {
-            foreach (var c in obj.Components)
+            for (var i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (c is ILayoutController controller && c.IsActiveAndEnabled && (c is ILayoutSelfController) == (pass == 0))
                 {
-                    Component.Guard(horizontal ? controller.SetLayoutHorizontal : controller.SetLayoutVertical);
+                    try
+                    {
+                        if (horizontal)
+                        {
+                            controller.SetLayoutHorizontal();
+                        }
+                        else
+                        {
+                            controller.SetLayoutVertical();
+                        }
+                    }
+                    catch (Exception e)
+                    {
+                        Log.Exception(e);
+                    }
                 }
             }
         }

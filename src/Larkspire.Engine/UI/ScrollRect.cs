@@ -169,8 +169,14 @@ public sealed class ScrollRect : Component,
 
         SetOffset(offset);
         _previousOffset = ScrollOffset;
+        if (Velocity != Vector2.Zero)
+        {
+            World.Motion.KeepMoving();
+        }
+
         if (_reportedOffset != _previousOffset)
         {
+            World.Motion.KeepMoving();
             _reportedOffset = _previousOffset;
             var position = NormalizedPosition;
             foreach (var listener in ValueChanged?.GetInvocationList() ?? [])

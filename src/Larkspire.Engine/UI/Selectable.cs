@@ -118,6 +118,10 @@ public abstract class Selectable : Component,
         }
 
         Transform.TransitionScale = CurrentScale();
+        if (Progress < 1f)
+        {
+            World.Motion.KeepMoving();
+        }
     }
 
     private (Color Tint, float Scale) Look(SelectableState state) => state switch

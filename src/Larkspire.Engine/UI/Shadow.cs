@@ -32,12 +32,27 @@ public sealed class Shadow : Graphic
         }
 
         var scale = MathF.Min(context.Scale.X, context.Scale.Y);
-        var radius = CornerRadius ?? GetComponent<Image>()?.CornerRadius ?? 0f;
+        var face = GetComponent<Image>();
+        var radius = (CornerRadius ?? face?.CornerRadius ?? 0f) * scale;
         var rect = context.Rect;
         var offset = Offset * context.Scale;
-        context.Renderer.DrawShadow(
-            new RectF(rect.X + offset.X, rect.Y + offset.Y, rect.Width, rect.Height), radius * scale, Softness * scale, color);
+        var shadow = new RectF(rect.X + offset.X, rect.Y + offset.Y, rect.Width, rect.Height);
+        if (IsOpaqueFace(face, context))
+        {
+            // The face drawn next hides the shadow under it, except where its corners are cut away.
+            var faceRect = face!.ContentRect(rect);
+            var faceRadius = MathF.Min(face.CornerRadius * scale, MathF.Min(faceRect.Width, faceRect.Height) / 2f);
+            context.Renderer.DrawShadow(shadow, radius, Softness * scale, color, faceRect.Inset(faceRadius));
+        }
+        else
+        {
+            context.Renderer.DrawShadow(shadow, radius, Softness * scale, color);
+        }
     }
+
+    /// <summary>A plain image on the same object that will cover its rectangle with solid colour.</summary>
+    private static bool IsOpaqueFace(Image? face, in UIDrawContext context) =>
+        face is { IsActiveAndEnabled: true, Sprite: null, Type: ImageType.Simple, Color.A: 255, TransitionTint.A: 255 } && context.Alpha >= 1f;
 
     public override bool HitTest(Vector2 screenPoint, RectF rect) => false;
 }

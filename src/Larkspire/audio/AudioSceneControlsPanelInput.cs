@@ -8,8 +8,10 @@ namespace Larkspire.Audio;
 /// </summary>
 public sealed class AudioSceneControlsPanelInput : Component
 {
+    [SetByBuilder]
     public ToggleSwitch? autoPlayAnimatedToggle;
 
+    [SetByBuilder]
     public ToggleSwitch? playPauseToggleSwitch;
 
     public event Action<bool>? OnToggleAutoPlay;

@@ -8,6 +8,7 @@ namespace Larkspire.Audio;
 /// <summary>The keyboard while listening: Space plays and pauses, as the big button does.</summary>
 public sealed class AudioSceneKeys : Component
 {
+    [SetByBuilder]
     public AudioSceneControlsPanelInput? Controls;
 
     protected override void OnUpdate()

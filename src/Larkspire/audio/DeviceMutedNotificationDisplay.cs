@@ -10,10 +10,13 @@ namespace Larkspire.Audio;
 /// </summary>
 public sealed class DeviceMutedNotificationDisplay : Component
 {
+    [SetByBuilder]
     public DeviceMutedNotifier? notifier;
 
+    [SetByBuilder]
     public Template<DeviceMutedPopUp>? deviceMutedPopUp;
 
+    [SetByBuilder]
     public PerPageAudioController? audioController;
 
     public bool isPausedOnNotification = true;

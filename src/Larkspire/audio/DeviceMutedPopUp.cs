@@ -13,10 +13,13 @@ public sealed class DeviceMutedPopUp : PopUp
 
     public const string KDeviceMutedConfirmButtonText = "Okay";
 
+    [SetByBuilder]
     public Label? descriptionField;
 
+    [SetByBuilder]
     public Label? confirmButtonText;
 
+    [SetByBuilder]
     public Button? confirmButton;
 
     public static Template<DeviceMutedPopUp> CreateTemplate() => new(parent =>

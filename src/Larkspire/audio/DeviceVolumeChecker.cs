@@ -3,7 +3,7 @@ using Larkspire.Engine.Core;
 
 namespace Larkspire.Audio;
 
-/// <summary>Polls the volume service every frame and reports each change of at least <see cref="minimumVolumeIncrement"/>.</summary>
+/// <summary>Polls the volume service in every frame that runs and reports each change of at least <see cref="minimumVolumeIncrement"/>.</summary>
 public sealed class DeviceVolumeChecker : Component, IDeviceVolumeChecker
 {
     public float minimumVolumeIncrement = 0.01f;
@@ -45,7 +45,9 @@ public sealed class DeviceVolumeChecker : Component, IDeviceVolumeChecker
         while (true)
         {
             UpdateAudioState();
-            yield return null;
+
+            // Every frame that runs, without asking for frames: a window at rest is woken when the volume changes.
+            yield return WaitForAnyFrame.Instance;
         }
     }
 }

@@ -19,6 +19,9 @@ public static class NativeVolumeServiceFactory
             var mixer = services.GetOrNull<SystemMixerVolume>();
             if (mixer is null && SystemMixerVolume.TryStart(KPollInterval) is { } started)
             {
+                // A change of volume wakes a window at rest, so the listening scene hears of it at once.
+                var queue = parentObject.World.MainThread;
+                started.Changed += () => queue.Post(() => { });
                 services.Set(started);
                 mixer = started;
             }

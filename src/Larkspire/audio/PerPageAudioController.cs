@@ -15,18 +15,22 @@ namespace Larkspire.Audio;
 /// </summary>
 public sealed class PerPageAudioController : Component
 {
+    [SetByBuilder]
     public ProgressBar? progressBar;
 
     public ReadingSceneControlsPanelInput? input;
 
+    [SetByBuilder]
     public AudioSceneControlsPanelInput? audioInput;
 
     public bool useEndOfPageNotificationSound = true;
 
     public float defaultWaitTimeBetweenPageTurn = 5f;
 
+    [SetByBuilder]
     public AudioSource? player;
 
+    [SetByBuilder]
     public AssetReferenceAudioClip? pingSound;
 
     public bool _isPaused;

@@ -6,8 +6,10 @@ namespace Larkspire.Audio;
 /// <summary>The narration's progress under the book: a filled bar with a mark at its middle between the left and the right page.</summary>
 public sealed class ProgressBar : Component
 {
+    [SetByBuilder]
     public Image? Bar;
 
+    [SetByBuilder]
     public GameObject? pageSplitter;
 
     public void ToggleHalfwayMark(bool toggle) => pageSplitter?.SetActive(toggle);

@@ -1,3 +1,4 @@
+using Larkspire.Engine.Core;
 using Larkspire.Engine.Rendering;
 using Larkspire.Engine.UI;
 using Larkspire.UI;
@@ -16,6 +17,7 @@ public sealed class SpriteSwapToggleSwitch : ToggleSwitch
 
     public Image? ButtonImage;
 
+    [SetByBuilder]
     public Icon? ButtonIcon;
 
     public IconShape PlayShape = IconShape.Play;

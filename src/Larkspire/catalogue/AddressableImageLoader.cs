@@ -77,7 +77,7 @@ public static class AddressableImageLoader
     /// </summary>
     public static void LoadSpriteAdressablyIntoImage(string IconReferance, Image image, out SpriteRefImageBinding binding, Callback? callback)
     {
-        var handle = World.Current.Services.Get<AssetLoader>().LoadAssetAsync<Sprite>(IconReferance);
+        var handle = image.World.Services.Get<AssetLoader>().LoadAssetAsync<Sprite>(IconReferance);
         binding = new SpriteRefImageBinding(handle, image);
         handle.Completed += completed =>
         {

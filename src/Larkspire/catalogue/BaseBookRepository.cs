@@ -1,3 +1,6 @@
+using Larkspire.Engine.Assets;
+using Larkspire.Engine.Core;
+
 namespace Larkspire.Catalogue;
 
 /// <summary>
@@ -31,4 +34,15 @@ public abstract class BaseBookRepository : IBookRepository
 
     /// <summary>The book with this <see cref="BookData.Id"/>, or null. Raises "Repository not initialised" before ready.</summary>
     public abstract BookData? GetBook(string id);
+
+    /// <summary>
+    /// Takes in the books among <paramref name="locations"/> (a pack added while the app runs) once the repository
+    /// is ready, and calls <paramref name="added"/> on the main thread with those that joined it. A repository of
+    /// a fixed list takes in none.
+    /// </summary>
+    public virtual void TakeIn(AssetLoader loader, IReadOnlyList<ResourceLocation> locations, Action<IReadOnlyList<BookData>> added)
+    {
+        Log.Warning("This book repository holds a fixed list of books; the added pack's books are not taken in");
+        added([]);
+    }
 }

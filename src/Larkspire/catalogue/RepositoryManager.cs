@@ -13,6 +13,9 @@ public sealed class RepositoryManager : Singleton<RepositoryManager>
 {
     public delegate void OnRepositoriesCreated();
 
+    public delegate void OnBooksAdded(IReadOnlyList<BookData> books);
+
+    [SetByBuilder]
     public AssetReferenceBookRepository? bookBookRepository;
 
     /// <summary>True once the repository object has loaded; its catalogue may still be loading.</summary>
@@ -25,10 +28,45 @@ public sealed class RepositoryManager : Singleton<RepositoryManager>
     /// <summary>Raised once the repository object has loaded, before its catalogue load starts.</summary>
     public event OnRepositoriesCreated? onRepositoriesCreated;
 
+    /// <summary>
+    /// Raised on the main thread when books from a pack added while the app runs have joined the ready repository,
+    /// with those books in the pack's order; a library showing the repository should show them too.
+    /// </summary>
+    public event OnBooksAdded? onBooksAdded;
+
+    /// <summary>True once the repository is ready to take in a pack added while the app runs.</summary>
+    public bool CanTakeInPacks => currentRepo?.IsReady() == true && World.Services.TryGet<AssetLoader>(out _);
+
     /// <summary>The loaded repository, or null while it loads.</summary>
     public static BaseBookRepository? BookRepository => Instance?.currentRepo;
 
     public void UpdateRepository() => currentRepo?.Init();
+
+    /// <summary>
+    /// Takes a pack installed while the app runs into the running catalogue and the repository (read its listing
+    /// off the main thread with <see cref="ContentPackFormat"/>), raises <see cref="onBooksAdded"/> and calls
+    /// <paramref name="done"/> with the books that joined. Only once <see cref="CanTakeInPacks"/>.
+    /// </summary>
+    public void TakeInPack(AssetPackListing pack, Action<IReadOnlyList<BookData>> done)
+    {
+        if (!CanTakeInPacks || currentRepo is not { } repository)
+        {
+            throw new InvalidOperationException("The book repository is not ready to take in a pack");
+        }
+
+        var loader = World.Services.Get<AssetLoader>();
+        var locations = loader.Catalogue.TakeIn(pack);
+        repository.TakeIn(loader, locations, books =>
+        {
+            if (books.Count > 0)
+            {
+                Log.Info($"Books from the content pack {pack.Folder} joined the library: {string.Join(", ", books.Select(b => b.Id))}");
+                onBooksAdded?.Invoke(books);
+            }
+
+            done(books);
+        });
+    }
 
     protected override void OnCreated()
     {

@@ -1,6 +1,7 @@
 using Larkspire.ContentPack;
 using Larkspire.Engine.Assets;
 using Larkspire.Engine.Core;
+using Larkspire.Frame;
 
 namespace Larkspire.Catalogue;
 
@@ -19,6 +20,9 @@ public sealed class ScriptableBookRepository : BaseBookRepository
     private int _numberOfLocationsToLoad;
     private int _numberOfLocationsLoaded;
 
+    /// <summary>The order the next record found takes: records of a pack taken in later come after every earlier one.</summary>
+    private int _nextPosition;
+
     public override void Init()
     {
         if (_currentState != State.Uninitialised)
@@ -26,7 +30,7 @@ public sealed class ScriptableBookRepository : BaseBookRepository
             return;
         }
 
-        var world = World.Current;
+        var world = RepositoryManager.Instance?.World ?? HostServices.CurrentWorld;
         var loader = world.Services.Get<AssetLoader>();
         BookAssetReaders.Register(loader, world.MainThread);
         _currentState = State.Updating;
@@ -45,8 +49,51 @@ public sealed class ScriptableBookRepository : BaseBookRepository
     public override BookData? GetBook(string id) =>
         IsReady() ? _byId.GetValueOrDefault(id) : throw new InvalidOperationException("Repository not initialised");
 
+    public override void TakeIn(AssetLoader loader, IReadOnlyList<ResourceLocation> locations, Action<IReadOnlyList<BookData>> added)
+    {
+        if (!IsReady())
+        {
+            throw new InvalidOperationException("Repository not initialised");
+        }
+
+        var records = locations.Where(l => l.HasLabel(dataObjectLabel)).ToList();
+        if (records.Count == 0)
+        {
+            added([]);
+            return;
+        }
+
+        var newIds = new HashSet<string>(StringComparer.Ordinal);
+
+        var first = _nextPosition;
+        _nextPosition += records.Count;
+        var left = records.Count;
+        for (var i = 0; i < records.Count; i++)
+        {
+            var position = first + i;
+            var location = records[i];
+            var load = loader.LoadAssetAsync<BookData>(location);
+            load.Completed += done =>
+            {
+                var book = done.Result;
+                done.Release();
+                if (book is not null && Add(book, position, location))
+                {
+                    newIds.Add(book.Id);
+                }
+
+                if (--left == 0)
+                {
+                    // In the pack's own order, whichever record finished loading first.
+                    added([.. newIds.Select(id => _byId[id]).OrderBy(b => _firstById[b.Id].Position)]);
+                }
+            };
+        }
+    }
+
     private void LoadRecords(AssetLoader loader, List<ResourceLocation> locations)
     {
+        _nextPosition = locations.Count;
         _numberOfLocationsToLoad = locations.Count;
         _numberOfLocationsLoaded = 0;
         if (locations.Count == 0)
@@ -83,14 +130,15 @@ public sealed class ScriptableBookRepository : BaseBookRepository
 
     // Favourites, progress and hidden books are kept by Id, so one Id must name one book. Of two records with one
     // Id the one found first (pack order, then catalogue order) is kept, whatever order the loads complete in.
-    private void Add(BookData book, int position, ResourceLocation location)
+    // True when the book is new to the repository.
+    private bool Add(BookData book, int position, ResourceLocation location)
     {
         if (!_firstById.TryGetValue(book.Id, out var earlier))
         {
             _firstById.Add(book.Id, (position, location));
             _byId.Add(book.Id, book);
             bookLibraryData.Add(book);
-            return;
+            return true;
         }
 
         var (kept, dropped) = earlier.Position < position ? (earlier.Location, location) : (location, earlier.Location);
@@ -98,12 +146,13 @@ public sealed class ScriptableBookRepository : BaseBookRepository
             $"The book records {Describe(kept)} and {Describe(dropped)} have the same Id \"{book.Id}\"; {Describe(kept)} is used");
         if (earlier.Position < position)
         {
-            return;
+            return false;
         }
 
         bookLibraryData[bookLibraryData.IndexOf(_byId[book.Id])] = book;
         _firstById[book.Id] = (position, location);
         _byId[book.Id] = book;
+        return false;
     }
 
     private void BecomeReady()

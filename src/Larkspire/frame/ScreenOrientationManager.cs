@@ -1,4 +1,5 @@
 using System.Collections;
+using Larkspire.Engine.Core;
 using Larkspire.Engine.Platform;
 
 namespace Larkspire.Frame;
@@ -36,7 +37,7 @@ public sealed class ScreenOrientationManager : Singleton<ScreenOrientationManage
     {
         while (true)
         {
-            yield return null;
+            yield return WaitForAnyFrame.Instance;
             var seen = ReadPlatform();
             if (seen == _currentRotation)
             {

@@ -44,3 +44,39 @@ public abstract class Singleton<T> : Component where T : Singleton<T>
         }
     }
 }
+
+/// <summary>
+/// The services of the host running on this thread, for the few static entry points that have no component at hand
+/// (a component reaches them through its own <c>World.Services</c>). This and <see cref="Singleton{T}"/> are the
+/// only places the app looks up the current world.
+/// </summary>
+public static class HostServices
+{
+    public static ServiceRegistry? OrNull => World.CurrentOrNull?.Services;
+
+    public static ServiceRegistry Current => World.Current.Services;
+
+    /// <summary>This thread's world itself, for code that needs its main-thread queue as well as its services.</summary>
+    public static World CurrentWorld => World.Current;
+
+    /// <summary>The component registered for <typeparamref name="T"/> in this thread's world, if alive.</summary>
+    public static T? Registered<T>() where T : Component =>
+        World.CurrentOrNull is { } world && world.Singletons.TryGetValue(typeof(T), out var o) && o is T t && t.IsAlive ? t : null;
+
+    /// <summary>The registered <typeparamref name="T"/>; else one in the loaded scenes; else a new one, which registers itself.</summary>
+    public static T RegisteredOrMade<T>() where T : Component, new()
+    {
+        if (Registered<T>() is { } registered)
+        {
+            return registered;
+        }
+
+        if (World.Current.Scenes.FindObjectOfType<T>() is { } found)
+        {
+            return found;
+        }
+
+        var made = new GameObject(typeof(T).Name).AddComponent<T>();
+        return Registered<T>() ?? made;
+    }
+}

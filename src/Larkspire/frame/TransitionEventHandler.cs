@@ -18,6 +18,7 @@ public sealed class TransitionEventHandler : Component
 
     public string transitionSceneName = "";
 
+    [SetByBuilder]
     public Animator? _Animator;
 
     public void StartOfAnimationEnded()

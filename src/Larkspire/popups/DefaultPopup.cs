@@ -8,6 +8,7 @@ namespace Larkspire.Popups;
 /// <summary>A message popup: a description, and optionally an okay button and the app's version.</summary>
 public sealed class DefaultPopup : PopUp
 {
+    [SetByBuilder]
     public Label? Description;
 
     public Button? OkayButton;

@@ -50,22 +50,31 @@ public sealed class ParentLockPopup : PopUp, IParentLock
 
     public List<OptionDisplayText> options = [];
 
+    [SetByBuilder]
     public Template<OptionButton>? OptionButtonTemplate;
 
+    [SetByBuilder]
     public GameObject? optionButtonHolder;
 
+    [SetByBuilder]
     public Label? headerTextObject;
 
+    [SetByBuilder]
     public Label? desiredInputInstructionTextObject;
 
+    [SetByBuilder]
     public Label? desiredInputTextObject;
 
+    [SetByBuilder]
     public Label? validateInputTextObject;
 
+    [SetByBuilder]
     public Button? validateInputButton;
 
+    [SetByBuilder]
     public Button? closeButton;
 
+    [SetByBuilder]
     public Animator? FailAnimator;
 
     private List<OptionData> _availableOptions = [];

@@ -14,6 +14,7 @@ public class PopUp : Component
     /// <summary>Set with "Show" false, so a popup closed before it began to play in still plays out and ends.</summary>
     public const string KDismissed = "Dismissed";
 
+    [SetByBuilder]
     public Animator? PopUpAnimator;
 
     private readonly List<FinalAnimationState> _markers = [];

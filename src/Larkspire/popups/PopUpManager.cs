@@ -10,13 +10,17 @@ namespace Larkspire.Popups;
 /// </summary>
 public sealed class PopUpManager : Singleton<PopUpManager>
 {
+    [SetByBuilder]
     public Template<DefaultPopup>? DefaultPopup;
 
+    [SetByBuilder]
     public Template<PopUp>? ParentLockPopup;
 
+    [SetByBuilder]
     public GameObject? CustomContent;
 
     /// <summary>The dimmed layer kept just beneath the newest popup; it catches taps meant for the scene.</summary>
+    [SetByBuilder]
     public Image? Backdrop;
 
     private float _backdropAlpha;

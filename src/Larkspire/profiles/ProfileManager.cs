@@ -70,10 +70,10 @@ public sealed class ProfileManager : Singleton<ProfileManager>
     /// be used is never replaced here: the new profile then lives in memory only.
     /// </summary>
     public static ParentProfile FindOrAddParent(string username) =>
-        FindOrAddParent(World.Current.Services.Get<ProfileStorage>(), username, out _);
+        FindOrAddParent(HostServices.Current.Get<ProfileStorage>(), username, out _);
 
     /// <summary>Forgets the stored adult's user name (sign-out).</summary>
-    public static void ResetPreferences() => World.Current.Services.Get<PreferenceStore>().DeleteKey(KActiveUserNameKey);
+    public static void ResetPreferences() => HostServices.Current.Get<PreferenceStore>().DeleteKey(KActiveUserNameKey);
 
     /// <summary>Makes the adult whose user name is stored under "ActiveUserName" the active parent and saves the profile.</summary>
     public void OnParentIdentified()
@@ -139,7 +139,17 @@ public sealed class ProfileManager : Singleton<ProfileManager>
 
     /// <summary>Deletes the child's file; the active child stays as it is.</summary>
     /// <returns>Whether no file is left for the child.</returns>
-    public bool DeleteChild(ChildProfile profile) => ProfileDataHandler.DeleteChildProfile(Storage, profile);
+    /// <summary>Deletes the child's file; when it was the active child, no child is active any more (a later save would bring the file back).</summary>
+    public bool DeleteChild(ChildProfile profile)
+    {
+        var deleted = ProfileDataHandler.DeleteChildProfile(Storage, profile);
+        if (ActiveChild is { } active && string.Equals(active.ID, profile.ID, StringComparison.Ordinal))
+        {
+            ActiveChild = null;
+        }
+
+        return deleted;
+    }
 
     public void SetParent(ParentProfile p) => _activeParent = p;
 

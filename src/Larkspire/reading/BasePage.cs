@@ -13,6 +13,7 @@ public class BasePage : Component
 {
     private static readonly FilterTagCollection EveryBookType = BookTypes(TagConstants.TYPE_NOVEL, TagConstants.TYPE_HYBRID, TagConstants.TYPE_PICTURE);
 
+    [SetByBuilder]
     public Image? whitePanel;
 
     public virtual FilterTagCollection SupportedBookTypes => EveryBookType;

@@ -1,5 +1,6 @@
 using Larkspire.Catalogue;
 using Larkspire.ContentPack;
+using Larkspire.Engine.Assets;
 using Larkspire.Engine.Core;
 using Larkspire.Engine.Platform;
 using Larkspire.Frame;
@@ -15,8 +16,8 @@ namespace Larkspire.Reading;
 /// </summary>
 public sealed class BookController
 {
-    public const float KPictureAspectRatio = PackPageAspects.Square;
-    public const float KNovelAspectRatio = PackPageAspects.Portrait;
+    public const float KPictureAspectRatio = PackPageRatios.Square;
+    public const float KNovelAspectRatio = PackPageRatios.Portrait;
 
     public readonly BookScene BookScene;
 
@@ -27,6 +28,7 @@ public sealed class BookController
     public int activePageCount;
 
     private readonly HashSet<int> _pagesWithoutView = [];
+    private readonly SpreadPrefetcher? _prefetcher;
     private int currentPageIndex;
     private bool _isChangingPages;
     private int preLoadImageCount;
@@ -37,6 +39,10 @@ public sealed class BookController
     {
         BookScene = bookScene;
         CurrentBookData = currentBookData;
+        if (bookScene.World.Services.GetOrNull<AssetLoader>() is { } loader)
+        {
+            _prefetcher = new SpreadPrefetcher(loader);
+        }
         ConfigureBook(Content.bookType);
         if (ScreenOrientationManager.Instance is { } orientation)
         {
@@ -44,7 +50,7 @@ public sealed class BookController
         }
 
         CurrentPageIndex = ProfileManager.Instance?.ReadingProgress.GetBookProgressIndex(currentBookData) ?? 0;
-        Log.Info("Current page index for this book is: " + currentPageIndex + "\nThe total number of pages for this book is: " + Content.NumberOfPages);
+        Log.Debug("Current page index for this book is: " + currentPageIndex + "\nThe total number of pages for this book is: " + Content.NumberOfPages);
         if (currentPageIndex != 0 && currentPageIndex != LastIndex)
         {
             if (!OpenContinueReading())
@@ -196,6 +202,7 @@ public sealed class BookController
         ActivateNextPrevious();
         BookScene.DisplayPages();
         _isChangingPages = false;
+        PrefetchNeighbours();
 
         // A turn, jump or device turn that came while this spread was loading is built now, so the views
         // always end up matching the page text and the buttons.
@@ -204,6 +211,9 @@ public sealed class BookController
             FillPages();
         }
     }
+
+    /// <summary>Lets go of the pictures held for the spreads around this one; the book is closing.</summary>
+    public void ReleasePrefetched() => _prefetcher?.ReleaseAll();
 
     public void OnOrientationChanged(ScreenOrientation orientation)
     {
@@ -230,7 +240,7 @@ public sealed class BookController
     private static ScreenOrientation CurrentOrientation()
     {
         var orientation = ScreenOrientationManager.Instance?.Orientation ?? ScreenOrientation.Unknown;
-        if (orientation == ScreenOrientation.Unknown && World.CurrentOrNull?.Services.GetOrNull<ScreenService>() is { } screen)
+        if (orientation == ScreenOrientation.Unknown && HostServices.OrNull?.GetOrNull<ScreenService>() is { } screen)
         {
             orientation = screen.Orientation;
         }
@@ -257,6 +267,21 @@ public sealed class BookController
 
         popups.Open(template).Init(this);
         return true;
+    }
+
+    /// <summary>
+    /// Holds the pictures of this spread and of the one on either side. The next spread is asked for last, so
+    /// its pictures upload first: reading forwards is the usual way.
+    /// </summary>
+    private void PrefetchNeighbours()
+    {
+        var low = LowestVisiblePageIndex();
+        var high = HighestVisiblePageIndex();
+        var limit = Limit;
+        var order = Enumerable.Range(low - limit, limit)
+            .Concat(Enumerable.Range(low, high - low + 1))
+            .Concat(Enumerable.Range(high + 1, limit));
+        _prefetcher?.KeepAround(Content.pages, order);
     }
 
     private void HandlePageLoaded() => CountCompletion();
@@ -291,7 +316,10 @@ public sealed class BookController
             var end = Content.GetEndPageNumber();
             var first = Math.Max(p, Content.GetStartingNumber());
             var second = Math.Min(p + BookScene.PagesDisplayedCount - 1, end);
-            label.Text = first == second
+
+            // A lone page whose own number lies before the first printed one (an unnumbered cover) would
+            // otherwise read as a range that runs backwards, such as "1-0".
+            label.Text = second <= first
                 ? string.Format("{0} / {1}", first, end)
                 : string.Format("{0}-{1} / {2}", first, second, end);
         }

@@ -20,23 +20,32 @@ public sealed class BookScene : Component
     public const string KLastPageCounter = "LastPage";
     public const int KLastPageCountLimit = 3;
 
+    [SetByBuilder]
     public Template<GameObject>? FavouritePanelTemplate;
 
+    [SetByBuilder]
     public Template<ContinueReading>? ContinueReadingTemplate;
 
+    [SetByBuilder]
     public Button? NextButton;
 
+    [SetByBuilder]
     public Button? PreviousButton;
 
+    [SetByBuilder]
     public GameObject? LeftSpawnPosition;
 
+    [SetByBuilder]
     public GameObject? MiddleSpawnPosition;
 
+    [SetByBuilder]
     public GameObject? RightSpawnPosition;
 
+    [SetByBuilder]
     public Label? PageText;
 
     /// <summary>Keeps the spread at the shape of the pages it shows, as large as the book's area allows.</summary>
+    [SetByBuilder]
     public RatioFitter? SpreadFitter;
 
     public readonly List<GameObject?> Pages = [];
@@ -130,11 +139,7 @@ public sealed class BookScene : Component
 
         for (var i = 0; i < drop; i++)
         {
-            if (Pages[i] is { } old)
-            {
-                old.SetActive(false);
-                GameObject.Destroy(old);
-            }
+            Discard(Pages[i]);
         }
 
         Pages.RemoveRange(0, drop);
@@ -199,6 +204,11 @@ public sealed class BookScene : Component
 
     public void ToggleOrientationMessage(bool displayMessage)
     {
+        if (GameObject.GetComponent<ReadingLayout>() is { } layout)
+        {
+            layout.RoomForTip = displayMessage;
+        }
+
         if (World.Scenes.FindObjectOfType<HelpBar>() is not { } helpBar)
         {
             return;
@@ -258,9 +268,16 @@ public sealed class BookScene : Component
             PreviousButton.Clicked -= HandlePreviousClicked;
         }
 
+        // The scene's unload destroys the views, but one still waiting for its picture was never shown.
+        foreach (var entry in Pages)
+        {
+            entry?.GetComponent<PicturePage>()?.ReleasePageImage();
+        }
+
         ProfileManager.Instance?.SaveChild(null);
         BookManager.Instance?.UnloadCurrentBook();
         Controller?.RemoveListeners();
+        Controller?.ReleasePrefetched();
     }
 
     private void Place(GameObject view, SpawnPosition position, float aspectRatio)
@@ -279,6 +296,19 @@ public sealed class BookScene : Component
             _ => 0.0f,
         };
         positioner.Pivot = new Vector2(x, 0.5f);
+    }
+
+    /// <summary>Destroys a page view and gives back its picture, which a view never shown would keep.</summary>
+    private static void Discard(GameObject? view)
+    {
+        if (view is null)
+        {
+            return;
+        }
+
+        view.GetComponent<PicturePage>()?.ReleasePageImage();
+        view.SetActive(false);
+        GameObject.Destroy(view);
     }
 
     private void ShowNothingButTheWayBack()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Larkspire.Effects;
 using Larkspire.Engine.Animation;
 using Larkspire.Engine.Assets;
 using Larkspire.Engine.Core;
@@ -38,7 +39,9 @@ public static class BookSceneBuilder
 
         var bookArea = new GameObject("BookArea", root);
         bookArea.Transform.Stretch();
-        var spread = new GameObject("Spread", bookArea);
+        var book = new GameObject("Book", bookArea);
+        book.Transform.Stretch();
+        var spread = new GameObject("Spread", book);
         var spreadFitter = spread.AddComponent<RatioFitter>(f =>
         {
             f.RatioFitMode = RatioFitMode.FitInParent;
@@ -80,6 +83,14 @@ public static class BookSceneBuilder
             s.RightSpawnPosition = right;
             s.PageText = pageText;
             s.SpreadFitter = spreadFitter;
+        });
+        root.AddComponent<BookSceneGestures>(g =>
+        {
+            g.Book = book;
+            g.DoubleTapScaleValue = 1.8f;
+            g.MinimumBookSizeScaleValue = 0.75f;
+            g.MaximumBookSizeScaleValue = 3f;
+            g.LerpSpeed = 0.25f;
         });
         backButton.Clicked += panel.Back;
         backButton.Clicked += bookScene.HandleBackButtonClicked;
@@ -137,9 +148,10 @@ public static class BookSceneBuilder
     private static GameObject BuildHelpBar(GameObject root)
     {
         var holder = new GameObject("HelpBarHolder", root);
-        holder.Transform.Place(new Vector2(0.5f, 1), new Vector2(420, ReadingTheme.KHelpBarHeight), pivot: new Vector2(0.5f, 1));
+        holder.Transform.Place(new Vector2(0.5f, 1), new Vector2(ReadingTheme.KHelpBarWidth, ReadingTheme.KHelpBarHeight), pivot: new Vector2(0.5f, 1));
         var shown = Vector2.Zero;
-        var hidden = new Vector2(0, ReadingTheme.KHelpBarHeight / 2f);
+        // It rises out of the gap the layout keeps above the controls under it, so even sliding it covers none of them.
+        var hidden = new Vector2(0, Theme.Theme.KSpaceS);
         var bar = new GameObject("HelpBar", holder);
         bar.Transform.Stretch();
         bar.Transform.AnchoredPosition = hidden;
@@ -181,7 +193,9 @@ public static class BookSceneBuilder
             s.Color = ReadingTheme.ControlShadow;
             s.Softness = 16;
         });
-        topBar.AddComponent<Image>(i => i.Color = ReadingTheme.TopBar);
+        var topBarFace = topBar.AddComponent<Image>(i => i.Color = ReadingTheme.TopBar);
+        topBar.AddComponent<UIColourSetup>(s => s.UIToColour = [ThemeColours.GradientSpec(topBarFace, ThemeColours.TopBar, ThemeColours.TopBarFoot)]);
+        ChildColourBand.Add(topBar, Theme.Theme.AccentWarm);
 
         var back = RoundButton(topBar, "BackButton", ReadingTheme.KControlButton, IconShape.Home);
         back.Transform.Place(new Vector2(0, 0.5f), new Vector2(ReadingTheme.KControlButton, ReadingTheme.KControlButton), new Vector2(Theme.Theme.KSpaceM, 0), new Vector2(0, 0.5f));
@@ -217,7 +231,7 @@ public static class BookSceneBuilder
 
     private static Template<GameObject> FavouritePanelTemplate()
     {
-        var loader = World.CurrentOrNull?.Services.GetOrNull<AssetLoader>();
+        var loader = HostServices.OrNull?.GetOrNull<AssetLoader>();
         AssetReferenceSprite? Picture(string key) =>
             loader is not null && loader.Catalogue.TryGetLocation(key, out _) ? new AssetReferenceSprite(key) : null;
         var selected = Picture(KFavouriteOnKey);

@@ -8,10 +8,13 @@ namespace Larkspire.Reading;
 /// <summary>The keyboard in the reading scene: the arrows turn pages and Esc goes back, as the buttons would.</summary>
 public sealed class BookSceneKeys : Component
 {
+    [SetByBuilder]
     public Button? NextButton;
 
+    [SetByBuilder]
     public Button? PreviousButton;
 
+    [SetByBuilder]
     public Button? BackButton;
 
     protected override void OnUpdate()

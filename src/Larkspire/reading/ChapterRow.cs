@@ -9,12 +9,16 @@ public sealed class ChapterRow : Component
 {
     public const int KTitleLength = 70;
 
+    [SetByBuilder]
     public Label? chapterNumberTM;
 
+    [SetByBuilder]
     public Label? chapterTitleTM;
 
+    [SetByBuilder]
     public Label? pageNumberTM;
 
+    [SetByBuilder]
     public Button? RowButton;
 
     private BasePageData? basePageData;

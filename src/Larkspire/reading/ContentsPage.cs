@@ -6,8 +6,10 @@ namespace Larkspire.Reading;
 /// <summary>The view of a contents page: one row per chapter, each a way to the chapter's first spread.</summary>
 public sealed class ContentsPage : BasePage
 {
+    [SetByBuilder]
     public Template<ChapterRow>? RowTemplate;
 
+    [SetByBuilder]
     public GameObject? RowHolder;
 
     public ContentPageData? pageData;

@@ -9,10 +9,13 @@ public sealed class ContinueReading : PopUp
 {
     public BookController? BookController;
 
+    [SetByBuilder]
     public Button? ReturnToStartButton;
 
+    [SetByBuilder]
     public Button? ContinueButton;
 
+    [SetByBuilder]
     public GameObject? ReturnContinue;
 
     public void Init(BookController controller)

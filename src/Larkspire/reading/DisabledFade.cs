@@ -8,6 +8,7 @@ public sealed class DisabledFade : Component
 {
     public const float KDisabledAlpha = 0.35f;
 
+    [SetByBuilder]
     public Button? Button;
 
     private CanvasGroup? _group;

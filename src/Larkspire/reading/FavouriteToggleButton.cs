@@ -16,11 +16,14 @@ public sealed class FavouriteToggleButton : Component, IPointerClickHandler
     public const string UnfavouritedText = "You've finished this book!<br> Add to your favourites?";
     public const string FavouritedText = "You've finished this book!<br> Remove from your favourites?";
 
+    [SetByBuilder]
     public Label? Text;
 
+    [SetByBuilder]
     public Image? ForegroundImage;
 
     /// <summary>The heart drawn under <see cref="ForegroundImage"/>, full while the book is a favourite.</summary>
+    [SetByBuilder]
     public Icon? HeartIcon;
 
     public AssetReferenceSprite? SelectedSprite;

@@ -15,8 +15,10 @@ public sealed class HelpBar : Component
     public const string KShowBar = "ShowBar";
     public const float KForever = -1f;
 
+    [SetByBuilder]
     public Animator? _Animator;
 
+    [SetByBuilder]
     public Label? helpText;
 
     public static AnimatorController BuildController(Vector2 hiddenPosition, Vector2 shownPosition)

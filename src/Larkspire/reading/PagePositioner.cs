@@ -11,8 +11,10 @@ namespace Larkspire.Reading;
 /// </summary>
 public sealed class PagePositioner : Component
 {
+    [SetByBuilder]
     public RatioFitter? Fitter;
 
+    [SetByBuilder]
     public SpineShade? Spine;
 
     public Vector2 Pivot

@@ -1,3 +1,4 @@
+using Larkspire.Engine.Core;
 using Larkspire.Catalogue;
 using Larkspire.Engine.Assets;
 using Larkspire.Engine.UI;
@@ -9,6 +10,7 @@ public class PicturePage : BasePage
 {
     private static readonly FilterTagCollection PictureBooks = BookTypes(TagConstants.TYPE_PICTURE);
 
+    [SetByBuilder]
     public Image? backgroundImageTarget;
 
     public PicturePageData? pData;
@@ -53,7 +55,11 @@ public class PicturePage : BasePage
         EnableBackground();
     }
 
-    protected override void OnDestroyed()
+    /// <summary>
+    /// Gives the picture back; later calls do nothing. A view that was never shown gets none of its moments, not
+    /// even destruction, so whoever discards a view calls this rather than counting on <see cref="OnDestroyed"/>.
+    /// </summary>
+    public void ReleasePageImage()
     {
         if (backgroundImageTarget is not null)
         {
@@ -67,4 +73,6 @@ public class PicturePage : BasePage
 
         _loadedSprite = null;
     }
+
+    protected override void OnDestroyed() => ReleasePageImage();
 }

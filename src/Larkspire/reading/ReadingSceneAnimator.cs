@@ -12,8 +12,10 @@ public sealed class ReadingSceneAnimator : Component
 {
     public const string KShowControls = "ShowControls";
 
+    [SetByBuilder]
     public Animator? _Animator;
 
+    [SetByBuilder]
     public ReadingSceneControlsPanelInput? _input;
 
     private BookScene? _bookScene;

@@ -6,6 +6,7 @@ namespace Larkspire.Reading;
 /// <summary>The reading controls' buttons: back to the library, to the contents page, and show or hide the controls.</summary>
 public sealed class ReadingSceneControlsPanelInput : Component
 {
+    [SetByBuilder]
     public Button? ContentButton;
 
     /// <summary>Raised when the contents button is pressed; listeners add and remove themselves directly.</summary>

@@ -32,6 +32,7 @@ public static class ReadingTheme
     public const float KPageLabelHeight = 52;
     public const float KPageLabelSize = 26;
     public const float KHelpBarHeight = 72;
+    public const float KHelpBarWidth = 420;
     public const float KHelpTextSize = 28;
     public const float KChapterRowHeight = 76;
 

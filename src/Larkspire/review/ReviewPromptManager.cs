@@ -13,28 +13,10 @@ public sealed class ReviewPromptManager : Component
     public iReviewPrompt? reviewPrompt;
 
     /// <summary>The registered manager, or none.</summary>
-    public static ReviewPromptManager? instance =>
-        World.CurrentOrNull is { } world && world.Singletons.TryGetValue(typeof(ReviewPromptManager), out var o) && o is ReviewPromptManager m && m.IsAlive ? m : null;
+    public static ReviewPromptManager? instance => HostServices.Registered<ReviewPromptManager>();
 
     /// <summary>The registered manager; one in the loaded scenes, or a new one, when none is registered yet.</summary>
-    public static ReviewPromptManager Instance
-    {
-        get
-        {
-            if (instance is { } registered)
-            {
-                return registered;
-            }
-
-            if (World.Current.Scenes.FindObjectOfType<ReviewPromptManager>() is { } found)
-            {
-                return found;
-            }
-
-            new GameObject(nameof(ReviewPromptManager)).AddComponent<ReviewPromptManager>();
-            return instance!;
-        }
-    }
+    public static ReviewPromptManager Instance => HostServices.RegisteredOrMade<ReviewPromptManager>();
 
     public void TriggerReviewByNavigationCount(string _playerPrefName, int _countLimit, bool _resetCountAfterRequest)
     {

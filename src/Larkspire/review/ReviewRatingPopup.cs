@@ -23,12 +23,14 @@ public sealed class ReviewRatingPopup : PopUp
 
     public static readonly Template<ReviewRatingPopup> Template = new(Build);
 
+    [SetByBuilder]
     public Label? Prompt;
 
     public Button[] Stars = [];
 
     public Icon[] StarIcons = [];
 
+    [SetByBuilder]
     public Button? NotNowButton;
 
     private readonly List<Action> _unbind = [];

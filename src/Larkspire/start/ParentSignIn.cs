@@ -19,12 +19,16 @@ public sealed class ParentSignIn : Component
     public const string KBadCharacters = "A name can't hold any of these: < > : \" / \\ | ? *";
     public const int KMaxLength = 100;
 
+    [SetByBuilder]
     public GameObject? Panel;
 
+    [SetByBuilder]
     public InputField? NameField;
 
+    [SetByBuilder]
     public Button? ContinueButton;
 
+    [SetByBuilder]
     public Label? Message;
 
     private bool _done;

@@ -17,7 +17,7 @@ public static class StartSceneBuilder
     {
         // The application root survives scene loads with its own object; the navigator stays with the scene.
         new GameObject("GameManager").AddComponent<GameManager>(g => g.SystemObjectTemplates = SystemObjects.Templates());
-        new GameObject("Start").AddComponent<SceneNavigator>();
+        var navigator = new GameObject("Start").AddComponent<SceneNavigator>();
 
         var canvasObject = new GameObject("StartCanvas");
         canvasObject.AddComponent<Canvas>();
@@ -43,10 +43,17 @@ public static class StartSceneBuilder
             l.Color = Theme.Theme.InkSoft;
         });
 
-        var readButton = BuildReadButton(canvasObject);
-        readButton.SetActive(false);
         var signIn = BuildSignIn(canvasObject);
-        signIn.SignedIn += () => readButton.SetActive(true);
+        var waitingObject = new GameObject("GettingReady", canvasObject);
+        waitingObject.Transform.Place(new Vector2(0.5f, 0.68f), new Vector2(800, 60), pivot: new Vector2(0.5f, 0.5f));
+        var waiting = UiBuild.AddText(waitingObject, FirstScreenHandOver.KGettingReady, Theme.Theme.KBodySize, FontStyle.Regular, TextAnchor.MiddleCenter, Theme.Theme.InkSoft);
+        waitingObject.SetActive(false);
+        canvasObject.AddComponent<FirstScreenHandOver>(h =>
+        {
+            h.SignIn = signIn;
+            h.Navigator = navigator;
+            h.Waiting = waiting;
+        });
     }
 
     private static ParentSignIn BuildSignIn(GameObject canvas)
@@ -89,34 +96,5 @@ public static class StartSceneBuilder
             s.ContinueButton = button;
             s.Message = message;
         });
-    }
-
-    private static GameObject BuildReadButton(GameObject canvas)
-    {
-        var size = new Vector2(440, 104);
-        var obj = new GameObject("ReadButton", canvas);
-        obj.Transform.Place(new Vector2(0.5f, 0.68f), size, pivot: new Vector2(0.5f, 0.5f));
-        var face = UiBuild.AddRoundedFace(obj, Color.White, size.Y / 2f, Theme.Theme.Shadow, new Vector2(0, 6), 16);
-        var textObject = new GameObject("Text", obj);
-        textObject.Transform.Stretch(Theme.Theme.KSpaceM, 0, Theme.Theme.KSpaceM, 0);
-        var text = textObject.AddComponent<Label>(l =>
-        {
-            l.FontStyle = FontStyle.Bold;
-            l.Alignment = TextAnchor.MiddleCenter;
-            l.RaycastTarget = false;
-        });
-        var button = obj.AddComponent<Button>(b =>
-        {
-            b.TargetGraphic = face;
-            b.PressedScale = 0.95f;
-            b.Colors = SelectableColors.Default with { Disabled = Color.White };
-        });
-        obj.AddComponent<ShelfReadButton>(r =>
-        {
-            r.Button = button;
-            r.Face = face;
-            r.Text = text;
-        });
-        return obj;
     }
 }

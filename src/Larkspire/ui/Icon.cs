@@ -100,6 +100,45 @@ public sealed class Icon : Graphic
                 Polyline(r, colour, stroke * 0.8f, P(0.64f, 0.36f), P(0.9f, 0.64f));
                 Polyline(r, colour, stroke * 0.8f, P(0.64f, 0.64f), P(0.9f, 0.36f));
                 break;
+            case IconShape.Cross:
+                Polyline(r, colour, stroke, P(0.24f, 0.24f), P(0.76f, 0.76f));
+                Polyline(r, colour, stroke, P(0.76f, 0.24f), P(0.24f, 0.76f));
+                break;
+            case IconShape.Check:
+                Polyline(r, colour, stroke, P(0.2f, 0.52f), P(0.42f, 0.74f), P(0.82f, 0.28f));
+                break;
+            case IconShape.Plus:
+                Polyline(r, colour, stroke, P(0.5f, 0.2f), P(0.5f, 0.8f));
+                Polyline(r, colour, stroke, P(0.2f, 0.5f), P(0.8f, 0.5f));
+                break;
+            case IconShape.Gear:
+                Shapes.Ring(rect.Center, size * 0.16f, size * 0.3f, 0f, 360f, _triangles);
+                for (var tooth = 0; tooth < 8; tooth++)
+                {
+                    var along = Shapes.Direction(tooth * 45f);
+                    var across = new Vector2(-along.Y, along.X) * (size * 0.07f);
+                    var inner = rect.Center + (along * (size * 0.26f));
+                    var outer = rect.Center + (along * (size * 0.42f));
+                    Quad(inner - across, outer - across, outer + across, inner + across);
+                }
+
+                r.FillTriangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_triangles), colour);
+                break;
+            case IconShape.Close:
+                Polyline(r, colour, stroke, P(0.28f, 0.28f), P(0.72f, 0.72f));
+                Polyline(r, colour, stroke, P(0.72f, 0.28f), P(0.28f, 0.72f));
+                break;
+            case IconShape.Lock:
+                Shapes.Ring(P(0.5f, 0.42f), size * 0.16f, size * 0.16f + stroke, 180f, 180f, _triangles);
+                Quad(P(0.24f, 0.44f), P(0.76f, 0.44f), P(0.76f, 0.84f), P(0.24f, 0.84f));
+                r.FillTriangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_triangles), colour);
+                break;
+            case IconShape.Bookmark:
+                Quad(P(0.28f, 0.14f), P(0.72f, 0.14f), P(0.72f, 0.66f), P(0.28f, 0.66f));
+                Triangle(P(0.28f, 0.66f), P(0.5f, 0.66f), P(0.28f, 0.88f));
+                Triangle(P(0.5f, 0.66f), P(0.72f, 0.66f), P(0.72f, 0.88f));
+                r.FillTriangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_triangles), colour);
+                break;
             case IconShape.Rotate:
                 Shapes.Ring(rect.Center, size * 0.26f, size * 0.26f + stroke, 30f, 270f, _triangles);
                 var tip = rect.Center + (Shapes.Direction(300f) * (size * 0.26f + (stroke / 2f)));

@@ -14,6 +14,12 @@ public enum IconShape
     Star,
     StarOutline,
     Rotate,
+    Cross,
+    Check,
+    Plus,
+
+    /// <summary>A cog: the grown-ups' settings.</summary>
+    Gear,
     Play,
     Pause,
 
@@ -22,4 +28,13 @@ public enum IconShape
 
     /// <summary>A loudspeaker with a cross: no sound.</summary>
     SoundOff,
+
+    /// <summary>A cross: close this.</summary>
+    Close,
+
+    /// <summary>A padlock: a grown-up has put this away.</summary>
+    Lock,
+
+    /// <summary>A ribbon bookmark: the books being read.</summary>
+    Bookmark,
 }

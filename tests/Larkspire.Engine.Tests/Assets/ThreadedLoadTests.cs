@@ -31,7 +31,7 @@ public sealed class ThreadedLoadTests
 
         public int LiveTextureCount => 0;
 
-        public ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string debugName)
+        public ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string debugName, int mipmapCount = 1)
         {
             CreatedOn.Add(Environment.CurrentManagedThreadId);
             return new Backends.Headless.HeadlessTexture(width, height, debugName);

@@ -26,9 +26,23 @@ public sealed class AutomationScriptTests
     [InlineData("key None", "Unknown key \"None\"")]
     [InlineData("resize 20 20", "between 100 and 10000")]
     [InlineData("rotate sideways", "Unknown orientation")]
+    [InlineData("drop", "Expected drop PATH")]
     [InlineData("expect-text", "Expected expect-text TEXT")]
     [InlineData("expect-text \"open", "closing quote")]
     [InlineData("quit now", "Expected quit")]
+    [InlineData("wait 1e39", "at most 600 s")]
+    [InlineData("wait 600.5", "at most 600 s")]
+    [InlineData("wait NaN", "\"NaN\" is not a number")]
+    [InlineData("wait Infinity", "\"Infinity\" is not a number")]
+    [InlineData("wait-until-text Chapter 1e39", "at most 600 s")]
+    [InlineData("wait-until-text \"Chapter\" -2", "cannot be negative")]
+    [InlineData("drag 0 0 100 100 1e7", "at most 60 s")]
+    [InlineData("drag 0 0 1e39 100", "A point lies within")]
+    [InlineData("click -1e6 5", "A point lies within")]
+    [InlineData("wheel 1e30", "A wheel turn lies within")]
+    [InlineData("key 6", "Unknown key \"6\"")]
+    [InlineData("key -1", "Unknown key \"-1\"")]
+    [InlineData("key Left,Right", "Unknown key \"Left,Right\"")]
     public void Reports_the_first_unreadable_line_with_its_number(string line, string message)
     {
         var (_, error) = AutomationScript.Parse(["wait 0", "# fine so far", line, "jump again"]);
@@ -37,6 +51,22 @@ public sealed class AutomationScriptTests
         Assert.Equal(3, error.LineNumber);
         Assert.Equal(line, error.LineText);
         Assert.Contains(message, error.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("wait 600")]
+    [InlineData("wait 0")]
+    [InlineData("wait-until-text \"Chapter 2\" 600")]
+    [InlineData("wait-until-text Chapter 2")]
+    [InlineData("drag 0 0 100 100 60")]
+    [InlineData("drag -100000 0 100000 1.5")]
+    [InlineData("wheel -100 10 10 ctrl")]
+    [InlineData("key Escape")]
+    public void Accepts_numbers_up_to_their_bounds(string line)
+    {
+        var (steps, error) = AutomationScript.Parse([line]);
+        Assert.Null(error);
+        Assert.Single(steps);
     }
 
     [Theory]

@@ -6,7 +6,7 @@ namespace Larkspire.Engine.Tests.Hosting;
 
 public sealed class FontMetricsTests
 {
-    private static readonly FontLibrary Fonts = FontLibrary.Load(FontLibrary.FindDirectory());
+    private static readonly FontLibrary Fonts = FontLibrary.Load(TestHostSettings.Fonts);
 
     [Fact]
     public void Reads_the_shipped_fonts_vertical_metrics()
@@ -73,7 +73,7 @@ public sealed class FontMetricsTests
     [InlineData(100_000)]
     public void A_truncated_font_file_is_refused_as_invalid_data(int length)
     {
-        var bytes = File.ReadAllBytes(Path.Combine(FontLibrary.FindDirectory(), "Andika-Regular.ttf"))[..length];
+        var bytes = File.ReadAllBytes(Path.Combine(FontLibrary.FindDirectory(TestHostSettings.Fonts), "Andika-Regular.ttf"))[..length];
         Assert.Throws<InvalidDataException>(() => TrueTypeMetrics.Read(bytes, GlyphSet.Codepoints));
     }
 
@@ -84,9 +84,9 @@ public sealed class FontMetricsTests
         try
         {
             File.WriteAllBytes(Path.Combine(dir.FullName, "Andika-Regular.ttf"), [0, 1, 0, 0, 0, 9, 1, 2, 3]);
-            File.Copy(Path.Combine(FontLibrary.FindDirectory(), "Andika-Bold.ttf"), Path.Combine(dir.FullName, "Andika-Bold.ttf"));
+            File.Copy(Path.Combine(FontLibrary.FindDirectory(TestHostSettings.Fonts), "Andika-Bold.ttf"), Path.Combine(dir.FullName, "Andika-Bold.ttf"));
             using var world = new World();
-            var library = FontLibrary.Load(dir.FullName);
+            var library = FontLibrary.Load(dir.FullName, TestHostSettings.Fonts);
 
             Assert.True(world.Logger.Contains(LogLevel.Error, "Andika-Regular.ttf"));
             Assert.True(world.Logger.Contains(LogLevel.Error, "Andika-Italic.ttf"));

@@ -10,7 +10,7 @@ namespace Larkspire.Engine.Tests.Hosting;
 
 public sealed class HeadlessHostTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = new(TestHostSettings.Default);
     private readonly ShelfScene _shelf;
 
     public HeadlessHostTests()
@@ -147,6 +147,24 @@ public sealed class HeadlessHostTests : IDisposable
     }
 
     [Fact]
+    public void A_dropped_path_reaches_the_worlds_listeners_once_as_a_full_path()
+    {
+        var drops = new List<(long Frame, IReadOnlyList<string> Paths)>();
+        void Heard(IReadOnlyList<string> paths) => drops.Add((_host.World.Time.FrameCount, paths));
+        _host.World.Services.Get<FileDrops>().Dropped += Heard;
+        long? afterDrop = null;
+        _host.World.Services.Get<FileDrops>().Dropped += _ => afterDrop ??= _host.World.Time.FrameCount;
+
+        var result = _host.RunScriptToEnd(["wait 0.1", "drop \"a pack.zip\"", "wait 0.1"]);
+        _host.World.Services.Get<FileDrops>().Dropped -= Heard;
+
+        Assert.True(result.Passed, result.Message);
+        var (_, paths) = Assert.Single(drops);
+        Assert.Equal([Path.GetFullPath("a pack.zip")], paths);
+        Assert.Equal(0, _host.FileDrops.PendingCount);
+    }
+
+    [Fact]
     public void Dump_writes_the_visible_elements_as_json()
     {
         var path = Path.Combine(Path.GetTempPath(), $"larkspire-dump-{Guid.NewGuid():N}", "ui.json");
@@ -209,7 +227,7 @@ public sealed class HeadlessHostTests : IDisposable
     public void The_orientation_option_starts_the_app_turned()
     {
         var data = Directory.CreateTempSubdirectory("larkspire-turned-");
-        using var turned = new HeadlessHost(HostOptions.Default with { Orientation = "portrait-upside-down", DataDirectory = data.FullName });
+        using var turned = new HeadlessHost(TestHostSettings.Default, HostOptions.Default with { Orientation = "portrait-upside-down", DataDirectory = data.FullName });
         turned.World.Logger.WriteToConsole = false;
         ShelfScene.Register(turned);
         turned.RunFrames(2);
@@ -224,7 +242,7 @@ public sealed class HeadlessHostTests : IDisposable
     {
         string[] script = ["click-text Play", "wait 0.25", "drag 100 700 300 650", "wait-until-text Chapter", "key esc"];
         Assert.True(_host.RunScriptToEnd(script).Passed);
-        using var again = new HeadlessHost();
+        using var again = new HeadlessHost(TestHostSettings.Default);
         again.World.Logger.WriteToConsole = false;
         var shelf = ShelfScene.Register(again);
         Assert.True(again.RunScriptToEnd(script).Passed);
@@ -243,7 +261,7 @@ public sealed class HeadlessHostTests : IDisposable
             var script = Path.Combine(dir.FullName, "check.txt");
             File.WriteAllLines(script, ["expect-text Ready", "expect-text Dragons"]);
             Logger? logger = null;
-            var failed = HostProgram.Run(["--headless", "--script", script, "--data-dir", dir.FullName], [], host =>
+            var failed = HostProgram.Run(["--headless", "--script", script, "--data-dir", dir.FullName], TestHostSettings.Default, [], host =>
             {
                 logger = host.World.Logger;
                 logger.WriteToConsole = false;
@@ -253,8 +271,8 @@ public sealed class HeadlessHostTests : IDisposable
             Assert.True(logger!.Contains(LogLevel.Error, "Script failed at line 2: expect-text Dragons"));
 
             File.WriteAllLines(script, ["expect-text Ready"]);
-            Assert.Equal(0, HostProgram.Run(["--headless", "--script", script, "--data-dir", dir.FullName], [], host => ShelfScene.Register(host)));
-            Assert.Equal(HostProgram.KExitUsage, HostProgram.Run(["--headless", "--data-dir", dir.FullName, "--script", Path.Combine(dir.FullName, "missing.txt")], [], host => ShelfScene.Register(host)));
+            Assert.Equal(0, HostProgram.Run(["--headless", "--script", script, "--data-dir", dir.FullName], TestHostSettings.Default, [], host => ShelfScene.Register(host)));
+            Assert.Equal(HostProgram.KExitUsage, HostProgram.Run(["--headless", "--data-dir", dir.FullName, "--script", Path.Combine(dir.FullName, "missing.txt")], TestHostSettings.Default, [], host => ShelfScene.Register(host)));
         }
         finally
         {

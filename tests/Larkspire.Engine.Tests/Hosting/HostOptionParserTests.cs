@@ -64,7 +64,7 @@ public sealed class HostOptionParserTests
     public void A_bad_command_line_exits_with_the_usage_code_before_any_window_opens()
     {
         var configured = false;
-        var code = HostProgram.Run(["--no-such-option"], [], _ => configured = true);
+        var code = HostProgram.Run(["--no-such-option"], TestHostSettings.Default, [], _ => configured = true);
         Assert.Equal(HostProgram.KExitUsage, code);
         Assert.False(configured);
     }

@@ -60,4 +60,29 @@ public sealed class BrowserTests : IDisposable
 
         Assert.Equal((program, shell), (start.FileName, start.UseShellExecute));
     }
+
+    [Fact]
+    public void A_local_page_opens_as_a_file_address_and_a_missing_or_relative_one_is_refused()
+    {
+        var folder = Directory.CreateTempSubdirectory("larkspire-page-").FullName;
+        try
+        {
+            var page = Path.Combine(folder, "help me.html");
+            File.WriteAllText(page, "<p>help</p>");
+            var started = new List<ProcessStartInfo>();
+
+            Assert.True(Browser.OpenLocalPage(page, s => { started.Add(s); return true; }));
+            Assert.Equal([new Uri(page).AbsoluteUri], Assert.Single(started).ArgumentList);
+            Assert.StartsWith("file://", started[0].ArgumentList[0], StringComparison.Ordinal);
+
+            Assert.False(Browser.OpenLocalPage(Path.Combine(folder, "gone.html"), s => { started.Add(s); return true; }));
+            Assert.False(Browser.OpenLocalPage("help me.html", s => { started.Add(s); return true; }));
+            Assert.Single(started);
+            Assert.True(_world.Logger.Contains(LogLevel.Warning, "there is no such page"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

@@ -29,7 +29,7 @@ public sealed class ListeningTestBed : IDisposable
     /// <param name="readAlong">Makes the text of a book's read-along timings from its pages, or none.</param>
     public ListeningTestBed(string orientation, bool withPing, Func<string, IReadOnlyList<PageRecord>, string?>? readAlong, params (string BookId, float?[] Clips)[] books)
     {
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(AppSetup.Host);
         World.MakeCurrent();
         World.Logger.WriteToConsole = false;
         var pack = Path.Combine(Host.DataFolder.Path, "test-pack");

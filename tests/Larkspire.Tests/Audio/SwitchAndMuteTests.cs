@@ -72,7 +72,7 @@ public sealed class SwitchAndMuteTests
     [MemberData(nameof(NotifierCases))]
     public void The_notifier_turns_volume_changes_into_mute_and_unmute(string name, float[] volumes, string expected)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(AppSetup.Host);
         host.World.MakeCurrent();
         var obj = new GameObject(host.World, "Volume", null);
         var checker = obj.AddComponent<DeviceVolumeChecker>();
@@ -175,7 +175,7 @@ public sealed class SwitchAndMuteTests
     [Fact]
     public void Without_a_sound_output_the_volume_is_a_settable_full_volume()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(AppSetup.Host);
         host.World.MakeCurrent();
         var service = NativeVolumeServiceFactory.GetNativeVolumeService(new GameObject(host.World, "Volume", null));
         var mock = Assert.IsType<EditorMockNativeVolumeService>(service);

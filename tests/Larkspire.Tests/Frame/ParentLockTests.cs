@@ -8,7 +8,7 @@ namespace Larkspire.Tests.Frame;
 /// <summary>The parental gate, driven by clicks on its keys through the pointer routing.</summary>
 public sealed class ParentLockTests : IDisposable
 {
-    private readonly AppHarness _app = new();
+    private readonly AppHarness _app = new(firstStart: true);
     private readonly List<string> _calls = [];
     private ParentLockPopup _gate = null!;
 
@@ -122,7 +122,7 @@ public sealed class ParentLockTests : IDisposable
     {
         Open();
         var first = Desired;
-        using var other = new AppHarness();
+        using var other = new AppHarness(firstStart: true);
         other.Frames(2);
         PopUpManager.Instance!.OpenParentLock(null, null);
         other.Frames(30);

@@ -6,7 +6,7 @@ namespace Larkspire.Tests.Frame;
 
 public sealed class PopUpManagerTests : IDisposable
 {
-    private readonly AppHarness _app = new();
+    private readonly AppHarness _app = new(firstStart: true);
     private readonly List<string> _events = [];
     private readonly PopUpManager _manager;
     private readonly Template<DefaultPopup> _template = DefaultPopup.CreateTemplate();

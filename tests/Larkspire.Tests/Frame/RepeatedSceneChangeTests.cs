@@ -14,9 +14,9 @@ public sealed class RepeatedSceneChangeTests
 {
     public enum Way
     {
-        ReadButtonTwice,
-        ShelfCardTwice,
-        ShelfCardThenAnother,
+        ProfileCardTwice,
+        SummaryReadTwice,
+        SummaryReadThenAnotherCard,
         HomeButtonTwice,
         EscapeTwice,
         HomeButtonThenEscape,
@@ -40,15 +40,15 @@ public sealed class RepeatedSceneChangeTests
     [MemberData(nameof(Cases))]
     public void A_repeat_makes_one_change_that_uncovers_onto_a_scene_that_takes_input(Way way, int gapFrames)
     {
-        using var app = new AppHarness();
+        using var app = new AppHarness(beforeStart: h => Family.SaveChild(h));
         var (from, to) = way switch
         {
-            Way.ReadButtonTwice => (SceneNames.Start, SceneNames.Library),
-            Way.ShelfCardTwice or Way.ShelfCardThenAnother => (SceneNames.Library, SceneNames.KBook),
+            Way.ProfileCardTwice => (SceneNames.SelectProfile, SceneNames.Library),
+            Way.SummaryReadTwice or Way.SummaryReadThenAnotherCard => (SceneNames.Library, SceneNames.KBook),
             _ => (SceneNames.KBook, SceneNames.Library),
         };
         Arrive(app, from);
-        var firstCard = Find<ShelfController>(app)?.Cards[0].Book;
+        var firstCard = Cards(app).FirstOrDefault()?.Book;
         var watch = SceneWatch.Attach(app.World);
 
         Act(app, way, first: true);
@@ -74,20 +74,21 @@ public sealed class RepeatedSceneChangeTests
 
     private static void Arrive(AppHarness app, string scene)
     {
-        app.Until(() => app.Host.HasText(ShelfReadButton.KLetsRead), what: "the invitation to read");
-        if (scene == SceneNames.Start)
+        app.Until(() => Find<Larkspire.Profiles.SelectProfile>(app) is { Cards.Count: > 0 } && !OverlayLoaded(app), what: "the profile selection");
+        if (scene == SceneNames.SelectProfile)
         {
             return;
         }
 
-        app.Host.ClickText(ShelfReadButton.KLetsRead);
-        app.Until(() => Find<ShelfController>(app) is { Cards.Count: > 0 } && !OverlayLoaded(app), what: "the shelf");
+        Tap(app, Find<Larkspire.Profiles.SelectProfile>(app)!.Cards[0].GameObject);
+        app.Until(() => Find<LibraryController>(app) is { ActiveBookPanel.HasMovedIn: true } && Cards(app).Count > 0 && !OverlayLoaded(app), what: "the library");
         if (scene == SceneNames.Library)
         {
             return;
         }
 
-        Tap(app, Find<ShelfController>(app)!.Cards[0].GameObject);
+        OpenSummary(app);
+        Tap(app, Find<LibraryController>(app)!.Summary!.ReadButtonHolder);
         app.Until(() => Find<BookScene>(app) is not null && !OverlayLoaded(app), what: "the book");
 
         // The controls bar slides in when a book opens; its Home button is tapped once it is there.
@@ -98,15 +99,18 @@ public sealed class RepeatedSceneChangeTests
     {
         switch (way)
         {
-            case Way.ReadButtonTwice:
-                Tap(app, Find<ShelfReadButton>(app)?.GameObject);
+            case Way.ProfileCardTwice:
+                Tap(app, Find<Larkspire.Profiles.SelectProfile>(app)?.Cards.FirstOrDefault()?.GameObject);
                 break;
-            case Way.ShelfCardTwice:
-            case Way.ShelfCardThenAnother when first:
-                Tap(app, Find<ShelfController>(app)?.Cards[0].GameObject);
+            case Way.SummaryReadTwice or Way.SummaryReadThenAnotherCard when first:
+                OpenSummary(app);
+                Tap(app, Find<LibraryController>(app)!.Summary!.ReadButtonHolder);
                 break;
-            case Way.ShelfCardThenAnother:
-                Tap(app, Find<ShelfController>(app)?.Cards[1].GameObject);
+            case Way.SummaryReadTwice:
+                Tap(app, Find<LibraryController>(app)?.Summary?.ReadButtonHolder);
+                break;
+            case Way.SummaryReadThenAnotherCard:
+                Tap(app, Cards(app).ElementAtOrDefault(1)?.GameObject);
                 break;
             case Way.HomeButtonTwice:
             case Way.HomeButtonThenEscape when first:
@@ -122,9 +126,9 @@ public sealed class RepeatedSceneChangeTests
     {
         if (scene == SceneNames.Library)
         {
-            app.Until(() => Find<ShelfController>(app) is { Cards.Count: > 0 }, what: "the cards");
-            Tap(app, Find<ShelfController>(app)!.Cards[0].GameObject);
-            app.Until(() => OverlayLoaded(app), what: "a tap on a card to start the curtain");
+            app.Until(() => Find<LibraryController>(app) is { ActiveBookPanel.HasMovedIn: true } && Cards(app).Count > 0, what: "the cards");
+            Tap(app, Cards(app)[0].GameObject);
+            app.Until(() => Find<LibraryController>(app)?.Summary is not null, what: "a tap on a card to open its summary");
         }
         else
         {
@@ -140,6 +144,16 @@ public sealed class RepeatedSceneChangeTests
         // After the first tap the scene that held the target may already be gone: the tap then lands on what is there.
         var at = target is { IsAlive: true } ? target.Transform.ScreenRect.Center : app.World.ScreenSize / 2;
         app.Host.Click(at.X, at.Y);
+    }
+
+    private static List<LibraryItemDisplay> Cards(AppHarness app) =>
+        [.. Find<LibraryController>(app)?.ActiveBookPanel?.Cards.Where(c => c.IsAlive && c.GameObject.ActiveInHierarchy) ?? []];
+
+    /// <summary>Taps the first card and waits until its summary has played in.</summary>
+    private static void OpenSummary(AppHarness app)
+    {
+        Tap(app, Cards(app)[0].GameObject);
+        app.Until(() => Find<LibraryController>(app)?.Summary is { } s && s.PopUpAnimator!.CurrentStateInfo.Name == "Shown", what: "the summary");
     }
 
     private static T? Find<T>(AppHarness app) where T : class => app.World.Scenes.FindObjectOfType<T>();

@@ -5,17 +5,6 @@ namespace Larkspire.Tests.Layout;
 
 public sealed partial class ServiceAccessTests
 {
-    /// <summary>Files that still read the current world themselves; they are to reach their services through a singleton.</summary>
-    private static readonly HashSet<string> NotYetMoved =
-    [
-        "catalogue/AddressableImageLoader.cs",
-        "catalogue/ScriptableBookRepository.cs",
-        "profiles/ProfileManager.cs",
-        "reading/BookController.cs",
-        "reading/BookSceneBuilder.cs",
-        "review/ReviewPromptManager.cs",
-    ];
-
     [Fact]
     public void Only_the_singleton_base_reads_the_current_world()
     {
@@ -27,7 +16,7 @@ public sealed partial class ServiceAccessTests
             .ToList();
 
         Assert.Contains("frame/Singleton.cs", readers);
-        Assert.DoesNotContain(readers, f => f != "frame/Singleton.cs" && !NotYetMoved.Contains(f));
+        Assert.DoesNotContain(readers, f => f != "frame/Singleton.cs");
     }
 
     [GeneratedRegex(@"\bWorld\s*\.\s*Current(?:OrNull)?\b")]

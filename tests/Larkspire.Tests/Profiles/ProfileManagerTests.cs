@@ -167,16 +167,21 @@ public sealed class ProfileManagerTests : ProfileManagerTestBed
     }
 
     [Fact]
-    public void DeletingAChildRemovesItsFileButLeavesTheActiveChild()
+    public void DeletingTheActiveChildRemovesItsFileAndClearsItSoNoLaterSaveBringsItBack()
     {
         Manager.SetParent(NewParent("mum"));
         var child = NewChild("c");
+        var other = NewChild("d");
+        Manager.SaveChild(other);
         Manager.SetActiveChild(child);
         Manager.SaveChild(null);
 
-        Assert.True(Manager.DeleteChild(child));
-
+        Assert.True(Manager.DeleteChild(other));
         Assert.Same(child, Manager.ActiveChild);
+
+        Assert.True(Manager.DeleteChild(child));
+        Assert.Null(Manager.ActiveChild);
+        Manager.SaveChild(null);
         Assert.Equal(0, Manager.ChildCount);
     }
 }

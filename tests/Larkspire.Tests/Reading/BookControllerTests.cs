@@ -190,6 +190,38 @@ public sealed class BookControllerTests
         Assert.Equal("3 / 18", bed.Scene.PageText!.Text);
     }
 
+    /// <summary>"plain": 10 picture pages numbered by index, no markers; "toc": a contents page at index 1 of 4
+    /// pages numbered by index, no markers; "numbered": the 24-page book with start and end markers.</summary>
+    [Theory]
+    [InlineData("portrait", "plain", 0, "1 / 10")]
+    [InlineData("portrait", "plain", 1, "1 / 10")]
+    [InlineData("portrait", "plain", 9, "9 / 10")]
+    [InlineData("landscape-left", "plain", 0, "1 / 10")]
+    [InlineData("landscape-left", "plain", 9, "9 / 10")]
+    [InlineData("portrait", "toc", 1, "1 / 4")]
+    [InlineData("landscape-left", "toc", 1, "1-2 / 4")]
+    [InlineData("landscape-left", "toc", 3, "3 / 4")]
+    [InlineData("portrait", "numbered", 0, "Intro")]
+    [InlineData("portrait", "numbered", 23, "The End")]
+    public void A_spread_of_one_page_reads_one_number_and_never_a_backward_range(string orientation, string book, int index, string text)
+    {
+        var record = book switch
+        {
+            "plain" => ReadingBooks.Pictures(book, 10),
+            "toc" => ReadingBooks.OfKinds(book, PackNames.BookTypes.Picture, "Picture", "Contents", "Picture", "Picture"),
+            _ => ReadingBooks.Numbered24(book),
+        };
+        using var bed = new ReadingTestBed(orientation, record);
+        bed.Open(book);
+        while (bed.Controller.HighestVisiblePageIndex() < index)
+        {
+            bed.Scene.NextPage();
+            bed.Settle();
+        }
+
+        Assert.Equal(text, bed.Scene.PageText!.Text);
+    }
+
     [Fact]
     public void Previous_on_the_cover_and_next_on_the_last_spread_change_nothing()
     {
@@ -232,15 +264,14 @@ public sealed class BookControllerTests
         using var bed = new ReadingTestBed(ReadingBooks.Pictures("logged", 7));
         bed.Open("logged");
 
-        Assert.True(bed.LogContains(LogLevel.Info, "Current page index for this book is: 0\nThe total number of pages for this book is: 7"));
+        Assert.True(bed.LogContains(LogLevel.Debug, "Current page index for this book is: 0\nThe total number of pages for this book is: 7"));
     }
 
     [Fact]
     public void Turns_made_while_a_spread_loads_are_shown_once_it_is_done_with_a_matching_label()
     {
         using var bed = new ReadingTestBed(ReadingBooks.Pictures("quick", 12));
-        bed.Open("quick");
-        var held = bed.HoldPictureLoads();
+        var held = OpenHoldingAllButTheCover(bed, "quick");
 
         bed.Scene.NextPage();
         bed.Scene.NextPage();
@@ -281,8 +312,7 @@ public sealed class BookControllerTests
     public void A_picture_that_never_loads_keeps_the_previous_spread_on_screen()
     {
         using var bed = new ReadingTestBed(ReadingBooks.Pictures("stuck", 6));
-        bed.Open("stuck");
-        bed.HoldPictureLoads();
+        OpenHoldingAllButTheCover(bed, "stuck");
 
         bed.Scene.NextPage();
         bed.Host.RunFor(2);
@@ -326,4 +356,18 @@ public sealed class BookControllerTests
 
     private static string Describe(ReadingTestBed bed) =>
         $"{bed.Controller.CurrentPageIndex} | {bed.DescribeSpread()} | prev {(bed.Scene.PreviousButton!.Interactable ? "on" : "off")}, next {(bed.Scene.NextButton!.Interactable ? "on" : "off")}";
+
+    /// <summary>
+    /// Opens the book with every picture load held but the cover's, so the spreads the scene prefetches around
+    /// the cover are still on their way when the test turns to them.
+    /// </summary>
+    private static HeldBackgroundWork OpenHoldingAllButTheCover(ReadingTestBed bed, string bookId)
+    {
+        var held = bed.HoldPictureLoads();
+        bed.Open(bookId, settle: false);
+        bed.Settle();
+        held.ReleaseAll();
+        bed.Settle();
+        return held;
+    }
 }

@@ -30,7 +30,7 @@ public sealed class ReadingTestBed : IDisposable
 
     public ReadingTestBed(string orientation, params BookRecord[] books)
     {
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(AppSetup.Host);
         World.MakeCurrent();
         World.Logger.WriteToConsole = false;
         PackFolder = Path.Combine(Host.DataFolder.Path, "test-pack");

@@ -12,7 +12,7 @@ namespace Larkspire.Tests.Review;
 
 public sealed class DesktopReviewTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = new(AppSetup.Host);
     private readonly ManualClock _clock = new(new DateTimeOffset(2026, 12, 23, 9, 0, 0, TimeSpan.Zero));
 
     public DesktopReviewTests()

@@ -7,7 +7,7 @@ namespace Larkspire.Tests.Review;
 
 public sealed class ReviewPromptManagerTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = new(AppSetup.Host);
 
     public ReviewPromptManagerTests()
     {

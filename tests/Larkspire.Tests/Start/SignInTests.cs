@@ -24,10 +24,10 @@ public sealed class SignInTests
         using var app = new AppHarness(firstStart: true);
         app.Frames(5);
         Assert.True(app.Host.HasText(ParentSignIn.KPrompt));
-        Assert.False(app.Host.HasText(ShelfReadButton.KLetsRead));
+        Assert.False(app.World.Scenes.IsLoaded(Larkspire.Frame.SceneNames.SelectProfile));
 
         TypeAndContinue(app, "  sam@example.org ");
-        app.Until(() => app.Host.HasText(ShelfReadButton.KLetsRead), what: "the way to the books");
+        app.Until(() => app.World.Scenes.IsLoaded(Larkspire.Frame.SceneNames.SelectProfile), what: "the profile selection");
         Assert.False(app.Host.HasText(ParentSignIn.KPrompt));
         Assert.Equal("sam@example.org", Stored(app));
         Assert.True(ProfileManager.Instance!.HasActiveParent);
@@ -65,21 +65,22 @@ public sealed class SignInTests
 
         app.Host.Type("Sam");
         app.Host.PressKey(Key.Enter);
-        app.Until(() => app.Host.HasText(ShelfReadButton.KLetsRead), what: "the way to the books");
+        app.Until(() => app.World.Scenes.IsLoaded(Larkspire.Frame.SceneNames.SelectProfile), what: "the profile selection");
         Assert.Equal("Sam", Stored(app));
     }
 
     [Fact]
     public void On_a_later_start_it_goes_straight_on_and_after_sign_out_it_asks_again()
     {
-        using var app = new AppHarness();
-        app.Until(() => app.Host.HasText(ShelfReadButton.KLetsRead), what: "the way to the books");
+        using var app = new AppHarness(beforeStart: h => Family.SaveChild(h));
+        app.Until(() => app.World.Scenes.IsLoaded(Larkspire.Frame.SceneNames.SelectProfile) && !app.World.Scenes.IsLoaded(Larkspire.Frame.SceneNames.Start), what: "the profile selection");
+        app.Frames(90);
         Assert.False(app.Host.HasText(ParentSignIn.KPrompt));
         Assert.Equal(AppHarness.KGrownUp, ProfileManager.Instance!.UserName);
 
         ProfileManager.ResetPreferences();
         ProfileManager.Instance.ClearActiveParent();
-        Larkspire.Frame.GameManager.Instance!.StartChangeScene([Larkspire.Frame.SceneNames.Start], [Larkspire.Frame.SceneNames.Start], Larkspire.Frame.TransitionType.None, 1f);
+        Larkspire.Frame.GameManager.Instance!.StartChangeScene([Larkspire.Frame.SceneNames.Start], [Larkspire.Frame.SceneNames.SelectProfile], Larkspire.Frame.TransitionType.None, 1f);
         app.Frames(5);
         Assert.True(app.Host.HasText(ParentSignIn.KPrompt));
     }

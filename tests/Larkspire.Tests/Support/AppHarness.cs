@@ -14,7 +14,7 @@ internal sealed class AppHarness : IDisposable
     public AppHarness(Action<HeadlessHost>? beforeStart = null, int width = HostOptions.KDefaultWidth, int height = HostOptions.KDefaultHeight, bool firstStart = false)
     {
         DataDirectory = Directory.CreateTempSubdirectory("larkspire-test-").FullName;
-        Host = new HeadlessHost(HostOptions.Default with { DataDirectory = DataDirectory, Width = width, Height = height });
+        Host = new HeadlessHost(AppSetup.Host, HostOptions.Default with { DataDirectory = DataDirectory, Width = width, Height = height });
         Host.World.Logger.WriteToConsole = Environment.GetEnvironmentVariable("LARKSPIRE_TEST_LOG") == "1";
         AppSetup.Configure(Host);
         if (!firstStart)

@@ -17,7 +17,7 @@ public sealed class TransitionWindowTests
     public void Every_overlay_covers_the_window_at_its_midpoint_and_uncovers_onto_the_new_scene()
     {
         var folder = Directory.CreateTempSubdirectory("larkspire-transitions-").FullName;
-        using var host = RaylibHost.Open(HostOptions.Default with { DataDirectory = folder })
+        using var host = RaylibHost.Open(AppSetup.Host, HostOptions.Default with { DataDirectory = folder })
             ?? throw new InvalidOperationException("No window could be opened");
         host.World.Logger.WriteToConsole = false;
         AppSetup.Configure(host);

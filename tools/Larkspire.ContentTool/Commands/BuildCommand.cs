@@ -26,7 +26,7 @@ internal sealed class BuildCommand(ToolServices services) : Command<BuildCommand
         using var tools = MakingTools.Open(settings, services, cacheByDefault: true);
         var reader = new BookSourceReader(new ArtLibrary(sharedArt));
         var jobs = folders.Select(folder => new BookJob(Path.GetFileName(folder), () => reader.Read(folder))).ToList();
-        return new PackRun(services.Console, tools.Fonts, tools.Narrator).Run(jobs, settings.Out, withRepository: true, LibrarySounds(settings.Source));
+        return new PackRun(services.Console, tools.Fonts, tools.Narrator).Run(jobs, settings.Out, withRepository: true, [.. LibrarySounds(settings.Source), .. ProfilePictures.Make(settings.Source)]);
     }
 
     /// <summary>The sounds in a content root's <c>sounds/</c> folder, each under the key <c>audio/NAME</c>.</summary>

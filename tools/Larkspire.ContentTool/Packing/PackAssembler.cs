@@ -21,10 +21,10 @@ internal static class PackAssembler
             writer.AddBookRepository();
         }
 
-        // The library's own sounds (the ping at the end of a narrated page), in a fixed order.
+        // The library's own sounds and pictures (the ping, the profile pictures), in a fixed order.
         foreach (var file in (libraryFiles ?? []).OrderBy(f => f.Key, StringComparer.Ordinal))
         {
-            writer.AddFile(file.Key, file.Kind, file.File, file.Contents);
+            writer.AddFile(file.Key, file.Kind, file.File, file.Contents, file.Labels);
         }
 
         foreach (var book in books.OrderBy(b => b.Record.Id, StringComparer.Ordinal))

@@ -21,10 +21,10 @@ internal static class PictureSizes
 
     /// <summary>The illustration canvas in source units: 1000 tall, as wide as the shape.</summary>
     public static SKSize Canvas(PageShape shape) =>
-        shape == PageShape.Square ? new SKSize(1000, 1000) : new SKSize(MathF.Round(1000 * PackPageAspects.Portrait), 1000);
+        shape == PageShape.Square ? new SKSize(1000, 1000) : new SKSize(MathF.Round(1000 * PackPageRatios.Portrait), 1000);
 
     private static SKSizeI Sized(PageShape shape, int height) =>
         shape == PageShape.Square
             ? new SKSizeI(height, height)
-            : new SKSizeI((int)MathF.Round(height * PackPageAspects.Portrait), height);
+            : new SKSizeI((int)MathF.Round(height * PackPageRatios.Portrait), height);
 }

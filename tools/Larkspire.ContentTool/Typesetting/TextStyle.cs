@@ -10,12 +10,20 @@ internal sealed record TextStyle(float BodySize, float HeadingScale, TextAlignme
 
     public static TextStyle Notice { get; } = new(0.03f, 1.45f, TextAlignment.Center, 0.6f);
 
+    /// <summary>
+    /// A novel's pictures are framed in the top of the page (the frame of the novel backgrounds ends at 45.3 % of
+    /// the height, its outline included); its words go under the frame, never over it.
+    /// </summary>
+    public const float NovelPictureBottom = 0.453f;
+
+    private const float NovelGapUnderPicture = 0.027f;
+
     /// <summary>Big words for early readers, smaller ones as the reading level rises.</summary>
     public static TextStyle ForStory(int readingLevel, bool novel)
     {
         if (novel)
         {
-            return new TextStyle(0.034f, 1.35f, TextAlignment.Left, 0.6f);
+            return new TextStyle(0.034f, 1.35f, TextAlignment.Left, 1 - NovelPictureBottom - NovelGapUnderPicture);
         }
 
         var size = readingLevel switch

@@ -282,7 +282,7 @@ internal static class PackValidator
     private static void CheckShapes(
         string file, BookRecord record, Dictionary<string, PackEntry> entries, ConcurrentDictionary<string, SkiaSharp.SKSizeI> sizes, List<string> problems)
     {
-        var aspect = record.Thumbnail == PackNames.Thumbnails.Portrait ? PackPageAspects.Portrait : PackPageAspects.Square;
+        var aspect = record.Thumbnail == PackNames.Thumbnails.Portrait ? PackPageRatios.Portrait : PackPageRatios.Square;
         foreach (var (key, where) in new[] { (record.Cover, "cover"), (record.Summary.Preview, "summary.preview") })
         {
             if (key is not null && entries.ContainsKey(key) && sizes.TryGetValue(key, out var size)

@@ -10,13 +10,16 @@ public sealed class HeadlessGraphicsDevice : IGraphicsDevice
 
     public int LiveTextureCount => _live.Count;
 
+    public bool UploadsTakeTime => false;
+
     public IReadOnlyCollection<HeadlessTexture> LiveTextures => _live;
 
-    public ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string debugName)
+    public ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string debugName, int mipmapCount = 1)
     {
-        if (width <= 0 || height <= 0 || rgba.Length != width * height * 4)
+        if (width <= 0 || height <= 0 || mipmapCount < 1 || mipmapCount > MipChain.FullCount(width, height)
+            || rgba.Length != MipChain.ByteSize(width, height, mipmapCount))
         {
-            throw new ArgumentException($"{debugName}: {rgba.Length} bytes are not {width}x{height} RGBA pixels");
+            throw new ArgumentException($"{debugName}: {rgba.Length} bytes are not {mipmapCount} level(s) of {width}x{height} RGBA pixels");
         }
 
         var texture = new HeadlessTexture(width, height, debugName);

@@ -4,15 +4,77 @@ using Larkspire.Engine.Rendering;
 
 namespace Larkspire.Engine.Backends.Headless;
 
-/// <summary>Draws nothing and remembers the calls of the current frame.</summary>
-public sealed class RecordingRenderer : IRenderer
+/// <summary>Draws nothing and remembers the calls and pass steps of the current frame.</summary>
+public sealed class RecordingRenderer : IRenderer, IPassRenderer
 {
     private readonly List<DrawCall> _calls = [];
+    private readonly List<RenderPassRecord> _passes = [];
+    private readonly Dictionary<string, float> _globalFloats = [];
+    private readonly Dictionary<string, ITexture> _globalTextures = [];
     private int _clipDepth;
 
     public Vector2 ScreenSize { get; internal set; }
 
     public IReadOnlyList<DrawCall> Calls => _calls;
+
+    public IReadOnlyList<RenderPassRecord> Passes => _passes;
+
+    public bool IsSoftwareRendering { get; set; }
+
+    /// <summary>Render targets made and not yet released.</summary>
+    public int LiveRenderTargetCount { get; private set; }
+
+    /// <summary>Render targets made since the renderer was.</summary>
+    public int RenderTargetsCreated { get; private set; }
+
+    public IRenderTarget CreateRenderTarget(int width, int height, string name)
+    {
+        LiveRenderTargetCount++;
+        RenderTargetsCreated++;
+        return new HeadlessRenderTarget(width, height, name);
+    }
+
+    public void ReleaseRenderTarget(IRenderTarget target)
+    {
+        if (target is HeadlessRenderTarget { Released: false } headless)
+        {
+            headless.Released = true;
+            LiveRenderTargetCount--;
+        }
+    }
+
+    public void CaptureScreen(IRenderTarget target) =>
+        _passes.Add(new RenderPassRecord(RenderPassKind.Capture, "screen", target.Name, null, new Dictionary<string, float>(_globalFloats)));
+
+    public void Blit(ITexture source, IRenderTarget destination, Material material)
+    {
+        var floats = new Dictionary<string, float>(_globalFloats);
+        foreach (var (k, v) in material.Floats)
+        {
+            floats[k] = v;
+        }
+
+        _passes.Add(new RenderPassRecord(RenderPassKind.Blit, NameOf(source), destination.Name, material.Shader.Name, floats));
+    }
+
+    public void DrawWithMaterial(Material material, ITexture? texture, RectF source, RectF destination, Color tint, float cornerRadius = 0) =>
+        _calls.Add(new DrawCall(DrawCallKind.Material, destination, tint, texture is null ? null : NameOf(texture), material));
+
+    public void SetGlobalFloat(string name, float value) => _globalFloats[name] = value;
+
+    public void SetGlobalTexture(string name, ITexture? texture)
+    {
+        if (texture is null)
+        {
+            _globalTextures.Remove(name);
+        }
+        else
+        {
+            _globalTextures[name] = texture;
+        }
+    }
+
+    public ITexture? GetGlobalTexture(string name) => _globalTextures.GetValueOrDefault(name);
 
     public void FillRect(RectF rect, Color color, float cornerRadius = 0) => Add(DrawCallKind.FillRect, rect, color);
 
@@ -55,6 +117,7 @@ public sealed class RecordingRenderer : IRenderer
     {
         ScreenSize = screenSize;
         _calls.Clear();
+        _passes.Clear();
         _clipDepth = 0;
     }
 
@@ -65,6 +128,8 @@ public sealed class RecordingRenderer : IRenderer
             Log.Error($"A frame ended with {_clipDepth} clip(s) still pushed");
         }
     }
+
+    private static string NameOf(ITexture texture) => texture is IRenderTarget target ? target.Name : texture.ToString() ?? "texture";
 
     private void Add(DrawCallKind kind, RectF rect, Color color) => _calls.Add(new DrawCall(kind, rect, color));
 

@@ -18,7 +18,8 @@ public sealed class RaylibAudioDevice : IAudioDevice
     /// <summary>Opens the sound card, or returns null when there is none to open.</summary>
     public static RaylibAudioDevice? TryOpen()
     {
-        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        NativeLogRouting.Install();
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Info);
         RL.InitAudioDevice();
         if (!RL.IsAudioDeviceReady())
         {
@@ -39,6 +40,8 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
         return stream;
     }
+
+    public bool IsPlaying => _open.Exists(static s => s.IsPlaying);
 
     public void Update(float deltaSeconds)
     {

@@ -133,6 +133,8 @@ internal sealed unsafe class RaylibAudioStream : IAudioStream
         RL.SeekMusicStream(_music, Math.Clamp(seconds, 0f, MathF.Max(0, _length - 0.001f)));
     }
 
+    internal bool IsPlaying => _playing && !_paused;
+
     /// <summary>Tops up the stream's buffers; notices when a clip has played to its end.</summary>
     public void Feed()
     {

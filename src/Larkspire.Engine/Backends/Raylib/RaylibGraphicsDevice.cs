@@ -5,7 +5,10 @@ using RL = Raylib_cs.Raylib;
 
 namespace Larkspire.Engine.Backends.Raylib;
 
-/// <summary>Uploads decoded pictures to the GPU, with mipmaps so covers stay smooth when drawn small.</summary>
+/// <summary>
+/// Uploads decoded pictures to the GPU, with mipmaps so covers stay smooth when drawn small. Pictures come with
+/// their levels made off the main thread; the GPU builds them only for a single level handed in.
+/// </summary>
 public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 {
     private readonly int _mainThread = Environment.CurrentManagedThreadId;
@@ -13,12 +16,13 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     public int LiveTextureCount => _live.Count;
 
-    public unsafe ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string debugName)
+    public unsafe ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string debugName, int mipmapCount = 1)
     {
         RequireMainThread(debugName);
-        if (width <= 0 || height <= 0 || rgba.Length != width * height * 4)
+        if (width <= 0 || height <= 0 || mipmapCount < 1 || mipmapCount > MipChain.FullCount(width, height)
+            || rgba.Length != MipChain.ByteSize(width, height, mipmapCount))
         {
-            throw new ArgumentException($"{debugName}: {rgba.Length} bytes are not {width}x{height} RGBA pixels");
+            throw new ArgumentException($"{debugName}: {rgba.Length} bytes are not {mipmapCount} level(s) of {width}x{height} RGBA pixels");
         }
 
         Texture2D handle;
@@ -29,7 +33,7 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
                 Data = pixels,
                 Width = width,
                 Height = height,
-                Mipmaps = 1,
+                Mipmaps = mipmapCount,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             handle = RL.LoadTextureFromImage(image);
@@ -41,7 +45,11 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         }
         else
         {
-            RL.GenTextureMipmaps(ref handle);
+            if (mipmapCount == 1)
+            {
+                RL.GenTextureMipmaps(ref handle);
+            }
+
             RL.SetTextureFilter(handle, TextureFilter.Trilinear);
             RL.SetTextureWrap(handle, TextureWrap.Clamp);
         }

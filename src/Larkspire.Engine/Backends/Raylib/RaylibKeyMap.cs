@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Larkspire.Engine.Backends.Raylib;
 
-/// <summary>Which Raylib keys stand for each engine key (by name, plus the keypad's Enter).</summary>
+/// <summary>Which Raylib keys stand for each engine key (by name, plus the keypad's keys and '=' for '+', which shares its key).</summary>
 internal static class RaylibKeyMap
 {
     public static IReadOnlyList<(Key Key, KeyboardKey[] Keys)> All { get; } = Build();
@@ -24,14 +24,18 @@ internal static class RaylibKeyMap
                 keys.Add(same);
             }
 
-            if (key == Key.Enter)
+            keys.AddRange(key switch
             {
-                keys.Add(KeyboardKey.KpEnter);
-            }
+                Key.Enter => [KeyboardKey.KpEnter],
+                Key.Plus => [KeyboardKey.Equal, KeyboardKey.KpAdd],
+                Key.Minus => [KeyboardKey.KpSubtract],
+                Key.Zero => [KeyboardKey.Zero, KeyboardKey.Kp0],
+                _ => [],
+            });
 
             if (keys.Count > 0)
             {
-                map.Add((key, keys.ToArray()));
+                map.Add((key, keys.Distinct().ToArray()));
             }
         }
 

@@ -10,16 +10,28 @@ namespace Larkspire.Engine.Backends.Raylib;
 
 /// <summary>
 /// Draws into the window in its screen units; Raylib scales them to physical pixels on a high-DPI screen,
-/// and text is drawn from atlases chosen for its physical size so it stays sharp.
+/// and text is drawn from atlases chosen for its physical size so it stays sharp. Rounded rectangles, circles
+/// and shadows come from cached coverage masks (<see cref="RaylibShapeMasks"/>), so their edges are smooth
+/// without multisampling and drawing them allocates and tessellates nothing.
 /// </summary>
-public sealed class RaylibRenderer(RaylibFontAtlases atlases) : IRenderer
+public sealed partial class RaylibRenderer : IRenderer, IDisposable
 {
-    private const int KCornerSegments = 0;
-
-    private static readonly (float Distance, float Alpha)[] ShadowRings = [(0f, 1f), (0.25f, 0.62f), (0.5f, 0.3f), (0.75f, 0.1f), (1f, 0f)];
-
+    private readonly RaylibFontAtlases _atlases;
+    private readonly RaylibShapeMasks _masks = new();
     private readonly Stack<RectF> _clips = new();
+    private readonly Action<int, float> _placeGlyph;
     private float _dpiScale = 1;
+    private bool _blank;
+    private Font _glyphAtlas;
+    private Vector2 _glyphOrigin;
+    private float _glyphSize;
+    private Color _glyphTint;
+
+    public RaylibRenderer(RaylibFontAtlases atlases)
+    {
+        _atlases = atlases;
+        _placeGlyph = PlaceGlyph;
+    }
 
     public Vector2 ScreenSize { get; private set; }
 
@@ -31,28 +43,35 @@ public sealed class RaylibRenderer(RaylibFontAtlases atlases) : IRenderer
         }
 
         var r = ToRaylib(rect);
-        if (cornerRadius > 0.5f)
+        if (_blank && color.A == 255 && cornerRadius <= 0.5f && _clips.Count == 0 && rect.Left <= 0 && rect.Top <= 0
+            && rect.Right >= ScreenSize.X && rect.Bottom >= ScreenSize.Y)
         {
-            RL.DrawRectangleRounded(r, Roundness(rect, cornerRadius), KCornerSegments, ToRaylib(color));
+            // A backdrop over the whole window is a clear, which software OpenGL does far faster than it fills.
+            RL.ClearBackground(ToRaylib(color));
+        }
+        else if (cornerRadius > 0.5f)
+        {
+            _masks.Fill(r, cornerRadius, ToRaylib(color));
         }
         else
         {
             RL.DrawRectangleRec(r, ToRaylib(color));
         }
+
+        _blank = false;
     }
 
     public void StrokeRect(RectF rect, EngineColor color, float thickness, float cornerRadius = 0)
     {
+        _blank = false;
         if (rect.Width <= 0 || rect.Height <= 0 || color.A == 0 || thickness <= 0)
         {
             return;
         }
 
-        if (cornerRadius > 0.5f)
+        if (cornerRadius >= thickness && cornerRadius > 0.5f)
         {
-            // Raylib strokes outside the rectangle it is given; the engine strokes inside, as for square corners.
-            var inner = rect.Inset(thickness);
-            RL.DrawRectangleRoundedLinesEx(ToRaylib(inner), Roundness(inner, MathF.Max(0, cornerRadius - thickness)), KCornerSegments, thickness, ToRaylib(color));
+            _masks.Stroke(ToRaylib(rect), cornerRadius, thickness, ToRaylib(color));
         }
         else
         {
@@ -62,14 +81,16 @@ public sealed class RaylibRenderer(RaylibFontAtlases atlases) : IRenderer
 
     public void FillCircle(Vector2 center, float radius, EngineColor color)
     {
+        _blank = false;
         if (radius > 0 && color.A > 0)
         {
-            RL.DrawCircleV(center, radius, ToRaylib(color));
+            _masks.Fill(new Rectangle(center.X - radius, center.Y - radius, 2 * radius, 2 * radius), radius, ToRaylib(color));
         }
     }
 
     public void DrawTexture(ITexture texture, RectF source, RectF destination, EngineColor tint)
     {
+        _blank = false;
         if (texture is not RaylibTexture { IsDestroyed: false } t || t.Handle.Id == 0)
         {
             return;
@@ -80,69 +101,50 @@ public sealed class RaylibRenderer(RaylibFontAtlases atlases) : IRenderer
 
     public void DrawText(IFont font, string text, Vector2 position, float size, EngineColor color)
     {
+        _blank = false;
         if (font is not ShapedFont shaped || size <= 0 || color.A == 0 || text.Length == 0)
         {
             return;
         }
 
-        var atlas = atlases.For(shaped, size * _dpiScale);
-        var raylibSize = shaped.FilePath is null ? size : RaylibFontAtlases.RaylibSize(shaped, size);
-        var origin = new Vector2(Snap(position.X), Snap(position.Y));
-        var tint = ToRaylib(color);
-        shaped.Layout(text, size, (codepoint, x) =>
-        {
-            if (codepoint != ' ')
-            {
-                RL.DrawTextCodepoint(atlas, codepoint, origin with { X = origin.X + x }, raylibSize, tint);
-            }
-        });
+        _glyphAtlas = _atlases.For(shaped, size * _dpiScale);
+        _glyphSize = shaped.FilePath is null ? size : RaylibFontAtlases.RaylibSize(shaped, size);
+        _glyphOrigin = new Vector2(Snap(position.X), Snap(position.Y));
+        _glyphTint = ToRaylib(color);
+        shaped.Layout(text, size, _placeGlyph);
     }
 
     public void DrawShadow(RectF rect, float cornerRadius, float softness, EngineColor color)
     {
+        _blank = false;
         if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0)
         {
             return;
         }
 
-        FillRect(rect, color, cornerRadius);
-        if (softness <= 0)
+        _masks.Shadow(ToRaylib(rect), cornerRadius, MathF.Max(0, softness), ToRaylib(color));
+    }
+
+    public void DrawShadow(RectF rect, float cornerRadius, float softness, EngineColor color, RectF covered)
+    {
+        _blank = false;
+        if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0)
         {
             return;
         }
 
-        var radius = MathF.Min(cornerRadius, MathF.Min(rect.Width, rect.Height) / 2f);
-        var outline = RoundedOutline(rect, radius);
-        for (var ring = 0; ring < ShadowRings.Length - 1; ring++)
-        {
-            var (d0, a0) = ShadowRings[ring];
-            var (d1, a1) = ShadowRings[ring + 1];
-            var c0 = color.MultiplyAlpha(a0);
-            var c1 = color.MultiplyAlpha(a1);
-            Rlgl.CheckRenderBatchLimit(outline.Count * 6);
-            Rlgl.Begin((int)DrawMode.Triangles);
-            for (var i = 0; i < outline.Count; i++)
-            {
-                var (p, n) = outline[i];
-                var (q, m) = outline[(i + 1) % outline.Count];
-                var p0 = p + (n * (softness * d0));
-                var p1 = p + (n * (softness * d1));
-                var q0 = q + (m * (softness * d0));
-                var q1 = q + (m * (softness * d1));
-                Vertex(p0, c0);
-                Vertex(p1, c1);
-                Vertex(q1, c1);
-                Vertex(p0, c0);
-                Vertex(q1, c1);
-                Vertex(q0, c0);
-            }
+        _masks.Shadow(ToRaylib(rect), cornerRadius, MathF.Max(0, softness), ToRaylib(color), ToRaylib(covered));
+    }
 
-            Rlgl.End();
-        }
+    public void Dispose()
+    {
+        DisposeShaders();
+        _masks.Dispose();
     }
 
     public void FillTriangles(ReadOnlySpan<Vector2> vertices, EngineColor color)
     {
+        _blank = false;
         if (color.A == 0 || vertices.Length < 3)
         {
             return;
@@ -162,6 +164,7 @@ public sealed class RaylibRenderer(RaylibFontAtlases atlases) : IRenderer
 
     public void DrawTextureTriangles(ITexture texture, ReadOnlySpan<Vector2> vertices, ReadOnlySpan<Vector2> uvs, EngineColor tint)
     {
+        _blank = false;
         if (texture is not RaylibTexture { IsDestroyed: false } t || t.Handle.Id == 0 || vertices.Length < 3)
         {
             return;
@@ -191,6 +194,7 @@ public sealed class RaylibRenderer(RaylibFontAtlases atlases) : IRenderer
 
     public void PushClip(RectF rect)
     {
+        _blank = false;
         _clips.Push(rect);
         ApplyScissor(rect);
     }
@@ -218,6 +222,7 @@ public sealed class RaylibRenderer(RaylibFontAtlases atlases) : IRenderer
     {
         ScreenSize = screenSize;
         _dpiScale = dpiScale;
+        _blank = true;
         _clips.Clear();
         Rlgl.DisableBackfaceCulling();
     }
@@ -241,39 +246,15 @@ public sealed class RaylibRenderer(RaylibFontAtlases atlases) : IRenderer
         RL.BeginScissorMode(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
     }
 
-    /// <summary>Points around a rounded rectangle, clockwise on screen, each with its outward normal.</summary>
-    private static List<(Vector2 Point, Vector2 Normal)> RoundedOutline(RectF rect, float radius)
+    private void PlaceGlyph(int codepoint, float x)
     {
-        const int KStepsPerCorner = 8;
-        var corners = new (Vector2 Center, float StartDegrees)[]
+        if (codepoint != ' ')
         {
-            (new Vector2(rect.Right - radius, rect.Top + radius), 0),
-            (new Vector2(rect.Right - radius, rect.Bottom - radius), 90),
-            (new Vector2(rect.Left + radius, rect.Bottom - radius), 180),
-            (new Vector2(rect.Left + radius, rect.Top + radius), 270),
-        };
-        var points = new List<(Vector2, Vector2)>(4 * (KStepsPerCorner + 1));
-        foreach (var (center, start) in corners)
-        {
-            for (var s = 0; s <= KStepsPerCorner; s++)
-            {
-                var normal = Shapes.Direction(start + (90f * s / KStepsPerCorner));
-                points.Add((center + (normal * radius), normal));
-            }
+            RL.DrawTextCodepoint(_glyphAtlas, codepoint, _glyphOrigin with { X = _glyphOrigin.X + x }, _glyphSize, _glyphTint);
         }
-
-        return points;
-    }
-
-    private static void Vertex(Vector2 p, EngineColor c)
-    {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Vertex2f(p.X, p.Y);
     }
 
     private float Snap(float v) => MathF.Round(v * _dpiScale) / _dpiScale;
-
-    private static float Roundness(RectF rect, float radius) => Math.Clamp(radius * 2f / MathF.Min(rect.Width, rect.Height), 0f, 1f);
 
     private static Rectangle ToRaylib(RectF r) => new(r.X, r.Y, r.Width, r.Height);
 

@@ -51,13 +51,31 @@ internal sealed unsafe class X11Connection : IDisposable
     /// <summary>The id of this process's window with the given title, or null when there is none.</summary>
     public ulong? FindWindow(string title) => _disposed ? null : _x.FindWindow(Environment.ProcessId, title);
 
+    /// <summary>
+    /// Sends the window an empty client message, which ends a wait for events in the thread that owns it.
+    /// Safe from any thread: calls on one connection are serialised here.
+    /// </summary>
+    public void Poke(ulong window)
+    {
+        lock (_x)
+        {
+            if (!_disposed)
+            {
+                _x.SendClientMessage((nuint)window);
+            }
+        }
+    }
+
     public void Dispose()
     {
-        if (!_disposed)
+        lock (_x)
         {
-            _disposed = true;
-            _x.Close();
-            NativeLibrary.Free(_library);
+            if (!_disposed)
+            {
+                _disposed = true;
+                _x.Close();
+                NativeLibrary.Free(_library);
+            }
         }
     }
 
@@ -74,6 +92,9 @@ internal sealed unsafe class X11Connection : IDisposable
         private readonly delegate* unmanaged<nint, nuint, nuint, nint, nint, int, nuint, nuint*, int*, nuint*, nuint*, nint*, int> _getWindowProperty;
         private readonly delegate* unmanaged<nint, nuint, nint*, int> _fetchName;
         private readonly delegate* unmanaged<nint, int> _free;
+        private readonly delegate* unmanaged<nint, nuint, int, nint, byte*, int> _sendEvent;
+        private readonly delegate* unmanaged<nint, int> _flush;
+        private nuint _wakeAtom;
 
         public Xlib(nint library)
         {
@@ -86,6 +107,8 @@ internal sealed unsafe class X11Connection : IDisposable
                 NativeLibrary.GetExport(library, "XGetWindowProperty");
             _fetchName = (delegate* unmanaged<nint, nuint, nint*, int>)NativeLibrary.GetExport(library, "XFetchName");
             _free = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(library, "XFree");
+            _sendEvent = (delegate* unmanaged<nint, nuint, int, nint, byte*, int>)NativeLibrary.GetExport(library, "XSendEvent");
+            _flush = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(library, "XFlush");
             Display = _openDisplay(0);
         }
 
@@ -97,6 +120,30 @@ internal sealed unsafe class X11Connection : IDisposable
             {
                 _ = _closeDisplay(Display);
             }
+        }
+
+        /// <summary>An XClientMessageEvent in an XEvent's 192 bytes, laid out as on a 64-bit system.</summary>
+        public void SendClientMessage(nuint window)
+        {
+            const int KClientMessage = 33;
+            if (_wakeAtom == 0)
+            {
+                fixed (byte* name = "FRAME_LOOP_WAKE\0"u8)
+                {
+                    _wakeAtom = _internAtom(Display, name, 0);
+                }
+            }
+
+            var e = stackalloc byte[192];
+            new Span<byte>(e, 192).Clear();
+            *(int*)e = KClientMessage;
+            *(int*)(e + 16) = 1;
+            *(nint*)(e + 24) = Display;
+            *(nuint*)(e + 32) = window;
+            *(nuint*)(e + 40) = _wakeAtom;
+            *(int*)(e + 48) = 32;
+            _ = _sendEvent(Display, window, 0, 0, e);
+            _ = _flush(Display);
         }
 
         public ulong? FindWindow(int pid, string title)

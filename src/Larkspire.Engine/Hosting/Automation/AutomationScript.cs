@@ -8,16 +8,26 @@ namespace Larkspire.Engine.Hosting.Automation;
 /// <summary>
 /// Reads a script: one step per line, blank lines and lines starting with <c>#</c> skipped. A text argument
 /// is the rest of the line; put it in double quotes to keep spaces at its ends, or when a number follows it.
+/// Numbers have bounds so that a slip of the finger cannot make a run endless or queue more input than memory
+/// holds: waits and timeouts up to <see cref="KMaxWaitSeconds"/>, drags up to <see cref="KMaxDragSeconds"/>,
+/// points and wheel turns within <see cref="KMaxCoordinate"/> and <see cref="KMaxWheelDelta"/>.
 /// </summary>
 public static class AutomationScript
 {
     public const double KDefaultTextTimeout = 10;
     public const double KDefaultDragSeconds = 0.3;
+    public const double KMaxWaitSeconds = 600;
+    public const double KMaxDragSeconds = 60;
+    public const double KMaxCoordinate = 100_000;
+    public const double KMaxWheelDelta = 100;
+    public const double KDefaultPinchSeconds = 0.5;
+    public const double KDefaultLongPressSeconds = 1;
+    public const double KSwipeSeconds = 0.1;
 
     public static readonly IReadOnlyList<string> Commands =
     [
         "wait", "wait-until-text", "click", "click-text", "double-click", "drag", "wheel", "key", "type", "resize",
-        "rotate", "screenshot", "dump", "expect-text", "expect-no-text", "expect-scene", "quit",
+        "rotate", "drop", "pinch", "long-press", "swipe", "screenshot", "dump", "expect-text", "expect-no-text", "expect-scene", "quit",
     ];
 
     /// <summary>The steps of a script, or the first line that cannot be read.</summary>
@@ -55,7 +65,7 @@ public static class AutomationScript
         {
             case "wait":
                 Expect(words, 1, 1, "wait SECONDS");
-                var seconds = Seconds(words[0]);
+                var seconds = Seconds(words[0], KMaxWaitSeconds);
                 return a => a.Wait(seconds);
             case "wait-until-text":
             {
@@ -81,10 +91,14 @@ public static class AutomationScript
                 Expect(words, 4, 5, "drag X1 Y1 X2 Y2 [SECONDS]");
                 var from = Point(words, 0);
                 var to = Point(words, 2);
-                var dragSeconds = words.Length == 5 ? Seconds(words[4]) : KDefaultDragSeconds;
+                var dragSeconds = words.Length == 5 ? Seconds(words[4], KMaxDragSeconds) : KDefaultDragSeconds;
                 return a => a.Drag(from, to, dragSeconds);
             case "wheel":
                 return ParseWheel(words);
+            case "pinch":
+            case "long-press":
+            case "swipe":
+                return TwoFingerSteps.Parse(command, words);
             case "key":
                 Expect(words, 1, 1, "key NAME");
                 var key = KeyNamed(words[0]);
@@ -109,6 +123,12 @@ public static class AutomationScript
 
                 var orientation = words[0];
                 return a => a.Rotate(orientation);
+            case "drop":
+            {
+                var path = Text(rest, "drop PATH");
+                return a => a.Drop(path);
+            }
+
             case "screenshot":
             {
                 var path = Text(rest, "screenshot PATH");
@@ -155,11 +175,12 @@ public static class AutomationScript
             throw new AutomationFailure($"Expected {KUsage}");
         }
 
-        var delta = Number(numbers[0]);
+        var delta = Bounded(numbers[0], KMaxWheelDelta, "A wheel turn");
         Vector2? at = numbers.Length == 3 ? Point(numbers, 1) : null;
         return a => a.Wheel(delta, at, control);
     }
 
+    /// <summary>A key by its name, in any case; numbers and lists of names are not keys.</summary>
     public static bool TryParseKey(string name, out Key key)
     {
         var normal = name.ToLowerInvariant() switch
@@ -172,7 +193,9 @@ public static class AutomationScript
             "arrowdown" => "Down",
             var other => other,
         };
-        return Enum.TryParse(normal, ignoreCase: true, out key) && key != Input.Key.None && Enum.IsDefined(key);
+        var known = Enum.GetNames<Key>().FirstOrDefault(n => n != nameof(Input.Key.None) && string.Equals(n, normal, StringComparison.OrdinalIgnoreCase));
+        key = known is null ? Input.Key.None : Enum.Parse<Key>(known);
+        return known is not null;
     }
 
     private static Key KeyNamed(string name) =>
@@ -181,7 +204,7 @@ public static class AutomationScript
             : throw new AutomationFailure(
                 $"Unknown key \"{name}\" (known: {string.Join(", ", Enum.GetNames<Key>().Where(n => n != nameof(Input.Key.None)))})");
 
-    private static void Expect(string[] words, int min, int max, string usage)
+    internal static void Expect(string[] words, int min, int max, string usage)
     {
         if (words.Length < min || words.Length > max)
         {
@@ -215,35 +238,48 @@ public static class AutomationScript
 
             if (allowNumber)
             {
-                return (text, Seconds(after));
+                return (text, Seconds(after, KMaxWaitSeconds));
             }
 
             throw new AutomationFailure($"Unexpected \"{after}\" after the quoted text");
         }
 
         var lastSpace = rest.LastIndexOfAny([' ', '\t']);
-        if (allowNumber && lastSpace > 0 && TryNumber(rest[(lastSpace + 1)..], out var trailing))
+        if (allowNumber && lastSpace > 0 && TryNumber(rest[(lastSpace + 1)..], out _))
         {
-            if (trailing < 0)
-            {
-                throw new AutomationFailure("A time cannot be negative");
-            }
-
-            return (rest[..lastSpace].TrimEnd(), trailing);
+            return (rest[..lastSpace].TrimEnd(), Seconds(rest[(lastSpace + 1)..], KMaxWaitSeconds));
         }
 
         return (rest, null);
     }
 
-    private static Vector2 Point(string[] words, int at) => new(Number(words[at]), Number(words[at + 1]));
+    internal static Vector2 Point(string[] words, int at) =>
+        new(Bounded(words[at], KMaxCoordinate, "A point"), Bounded(words[at + 1], KMaxCoordinate, "A point"));
 
-    private static float Number(string word) =>
-        TryNumber(word, out var value) ? (float)value : throw new AutomationFailure($"\"{word}\" is not a number");
+    /// <summary>A finite number (a factor, a count); kept as a float for the steps that move fingers.</summary>
+    internal static float Number(string word) => (float)FiniteNumber(word);
 
-    private static double Seconds(string word)
+    /// <summary>Seconds of a step that moves fingers: not negative, at most a drag's longest.</summary>
+    internal static double Seconds(string word) => Seconds(word, KMaxDragSeconds);
+
+    private static double FiniteNumber(string word) =>
+        TryNumber(word, out var value) ? value : throw new AutomationFailure($"\"{word}\" is not a number");
+
+    private static float Bounded(string word, double limit, string what)
     {
-        var value = Number(word);
-        return value >= 0 ? value : throw new AutomationFailure("A time cannot be negative");
+        var value = FiniteNumber(word);
+        return Math.Abs(value) <= limit ? (float)value : throw new AutomationFailure($"{what} lies within ±{limit:0.##}, not {word}");
+    }
+
+    private static double Seconds(string word, double limit)
+    {
+        var value = FiniteNumber(word);
+        if (value < 0)
+        {
+            throw new AutomationFailure("A time cannot be negative");
+        }
+
+        return value <= limit ? value : throw new AutomationFailure($"A time here is at most {limit:0.##} s, not {word}");
     }
 
     private static int Pixels(string word) =>

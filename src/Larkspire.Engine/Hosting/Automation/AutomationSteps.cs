@@ -60,6 +60,15 @@ public sealed class AutomationSteps(Host host)
     public IEnumerator Drag(Vector2 from, Vector2 to, double seconds) =>
         Inject(i => i.Drag(from, to, (int)Math.Round(seconds * KFramesPerSecond)));
 
+    public IEnumerator Pinch(Vector2 center, float factor, double seconds) =>
+        Inject(i => i.Pinch(center, factor, (int)Math.Round(seconds * KFramesPerSecond)));
+
+    public IEnumerator LongPress(Vector2 at, double seconds) =>
+        Inject(i => i.LongPress(at, (int)Math.Round(seconds * KFramesPerSecond)));
+
+    /// <summary>A flick: a drag over a tenth of a second.</summary>
+    public IEnumerator Swipe(Vector2 from, Vector2 to) => Drag(from, to, AutomationScript.KSwipeSeconds);
+
     public IEnumerator Wheel(float delta, Vector2? at, bool control) => Inject(i => i.Wheel(delta, at, control));
 
     public IEnumerator Key(Key key) => Inject(i => i.Key(key));
@@ -104,6 +113,16 @@ public sealed class AutomationSteps(Host host)
         while (Host.World.Time.TimeSinceStart < end);
 
         throw new AutomationFailure($"The screen stayed {Host.Screen.Orientation} ({Host.Window.DrawableSize.X}x{Host.Window.DrawableSize.Y})");
+    }
+
+    /// <summary>Drops a file or folder on the window, as a person would from a file manager; ends once the app has had it.</summary>
+    public IEnumerator Drop(string path)
+    {
+        Host.FileDrops.Drop([path]);
+        while (Host.FileDrops.PendingCount > 0)
+        {
+            yield return null;
+        }
     }
 
     public IEnumerator Screenshot(string path)

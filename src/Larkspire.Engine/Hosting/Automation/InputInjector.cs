@@ -79,6 +79,40 @@ public sealed class InputInjector
         Release(to);
     }
 
+    /// <summary>
+    /// Two fingers either side of <paramref name="center"/>, 100 pixels apart, spread or closed in a straight
+    /// line to <paramref name="factor"/> times that distance over <paramref name="frames"/> frames, then lifted.
+    /// </summary>
+    public void Pinch(Vector2 center, float factor, int frames)
+    {
+        const float KHalfSpan = 50;
+        if (PointerDown)
+        {
+            Release(PointerPosition);
+        }
+
+        frames = Math.Max(1, frames);
+        for (var i = 0; i <= frames; i++)
+        {
+            var half = KHalfSpan * (1 + ((factor - 1) * i / frames));
+            Enqueue(new InputFrame(center, false, Touches: [new TouchPoint(1, center - new Vector2(half, 0)), new TouchPoint(2, center + new Vector2(half, 0))]));
+        }
+
+        Enqueue(new InputFrame(center, false));
+    }
+
+    /// <summary>Presses at a point, holds still for <paramref name="frames"/> frames, releases.</summary>
+    public void LongPress(Vector2 at, int frames)
+    {
+        Press(at);
+        for (var i = 0; i < frames; i++)
+        {
+            Enqueue(new InputFrame(at, true));
+        }
+
+        Release(at);
+    }
+
     public void Wheel(float delta, Vector2? at, bool control)
     {
         var position = at ?? PointerPosition;

@@ -3,17 +3,9 @@ using Larkspire.Engine.Rendering;
 
 namespace Larkspire.Engine.Hosting.Fonts;
 
-/// <summary>The app's typeface in its four styles, read from the shipped font folder.</summary>
+/// <summary>The app's typeface in its four styles, read from the folder the app names.</summary>
 public sealed class FontLibrary : IFontProvider
 {
-    private static readonly (FontStyle Style, string File)[] Files =
-    [
-        (FontStyle.Regular, "Andika-Regular.ttf"),
-        (FontStyle.Bold, "Andika-Bold.ttf"),
-        (FontStyle.Italic, "Andika-Italic.ttf"),
-        (FontStyle.BoldItalic, "Andika-BoldItalic.ttf"),
-    ];
-
     private readonly Dictionary<FontStyle, ShapedFont> _fonts;
 
     private FontLibrary(Dictionary<FontStyle, ShapedFont> fonts) => _fonts = fonts;
@@ -23,31 +15,35 @@ public sealed class FontLibrary : IFontProvider
     public ShapedFont GetShaped(FontStyle style) => _fonts[style];
 
     /// <summary>
-    /// The shipped font folder: beside the program, or in the repository's assets when run from a build folder.
+    /// The font folder: beside the program, or in a folder above it (the repository's, when run from a build
+    /// folder); the one beside the program when neither holds the regular style.
     /// </summary>
-    public static string FindDirectory()
+    public static string FindDirectory(FontFiles files)
     {
-        var beside = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            var candidate = Path.Combine(dir.FullName, "assets", "fonts");
-            if (File.Exists(Path.Combine(candidate, Files[0].File)))
+            var candidate = Path.Combine(dir.FullName, files.Folder);
+            if (File.Exists(Path.Combine(candidate, files.Regular)))
             {
                 return candidate;
             }
         }
 
-        return beside;
+        return Path.Combine(AppContext.BaseDirectory, files.Folder);
     }
+
+    /// <summary>Finds the font folder and reads the four styles from it; stand-in metrics without any files.</summary>
+    public static FontLibrary Load(FontFiles? files) =>
+        files is null ? FromFonts(new Dictionary<FontStyle, ShapedFont>()) : Load(FindDirectory(files), files);
 
     /// <summary>
     /// Reads the four styles from <paramref name="directory"/>. A missing or unreadable style is logged and
     /// replaced by the regular one; without any readable file, text is measured with stand-in metrics.
     /// </summary>
-    public static FontLibrary Load(string directory)
+    public static FontLibrary Load(string directory, FontFiles files)
     {
         var fonts = new Dictionary<FontStyle, ShapedFont>();
-        foreach (var (style, file) in Files)
+        foreach (var (style, file) in StyleFiles(files))
         {
             var path = Path.Combine(directory, file);
             try
@@ -60,9 +56,14 @@ public sealed class FontLibrary : IFontProvider
             }
         }
 
+        return FromFonts(fonts);
+    }
+
+    private static FontLibrary FromFonts(Dictionary<FontStyle, ShapedFont> fonts)
+    {
         var regular = fonts.GetValueOrDefault(FontStyle.Regular)
             ?? new ShapedFont(FontStyle.Regular, TrueTypeMetrics.Uniform(GlyphSet.Codepoints), null);
-        foreach (var (style, _) in Files)
+        foreach (var style in Enum.GetValues<FontStyle>())
         {
             if (!fonts.ContainsKey(style))
             {
@@ -72,4 +73,12 @@ public sealed class FontLibrary : IFontProvider
 
         return new FontLibrary(fonts);
     }
+
+    private static (FontStyle Style, string File)[] StyleFiles(FontFiles files) =>
+    [
+        (FontStyle.Regular, files.Regular),
+        (FontStyle.Bold, files.Bold),
+        (FontStyle.Italic, files.Italic),
+        (FontStyle.BoldItalic, files.BoldItalic),
+    ];
 }

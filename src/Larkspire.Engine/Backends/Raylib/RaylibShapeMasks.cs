@@ -1,0 +1,309 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Larkspire.Engine.Backends.Raylib;
+
+/// <summary>
+/// Rounded shapes as small white coverage textures drawn nine-patch, tinted: a filled rounded rectangle (and so
+/// a circle), a rounded outline, and a soft shadow. Each mask is made once per pixel radius (and thickness or
+/// softness) and kept, so a frame builds no geometry for them, and their edges are smoothed by the coverage
+/// itself instead of by multisampling, which software OpenGL pays for on every pixel of every frame.
+/// <para>
+/// The masks share one atlas texture, which is also Raylib's texture for plain shapes, so a run of shadows,
+/// faces and rectangles draws without switching textures: each switch costs software OpenGL a separate draw.
+/// A mask that no longer fits in the atlas gets a texture of its own.
+/// </para>
+/// </summary>
+internal sealed unsafe class RaylibShapeMasks : IDisposable
+{
+    private const int KLargestRadius = 512;
+    private const int KAtlasSide = 1024;
+    private const int KWhiteSide = 4;
+
+    private static readonly (float Distance, float Alpha)[] ShadowProfile = [(0f, 1f), (0.25f, 0.62f), (0.5f, 0.3f), (0.75f, 0.1f), (1f, 0f)];
+
+    private readonly Dictionary<(int Kind, int A, int B), (Texture2D Texture, Rectangle Region)> _masks = [];
+    private readonly List<Texture2D> _ownTextures = [];
+    private Texture2D _atlas;
+    private int _shelfX;
+    private int _shelfY;
+    private int _shelfHeight;
+
+    public int Count => _masks.Count;
+
+    /// <summary>A filled rectangle with corners of <paramref name="radius"/> pixels.</summary>
+    public void Fill(Rectangle rect, float radius, Color tint)
+    {
+        var r = Quantise(MathF.Min(radius, MathF.Min(rect.Width, rect.Height) / 2f));
+        Draw(Mask(0, r, 0), r, rect, tint);
+    }
+
+    /// <summary>An outline <paramref name="thickness"/> pixels wide inside <paramref name="rect"/>, corners of <paramref name="radius"/>.</summary>
+    public void Stroke(Rectangle rect, float radius, float thickness, Color tint)
+    {
+        var r = Quantise(MathF.Min(radius, MathF.Min(rect.Width, rect.Height) / 2f));
+        var t = Math.Clamp((int)MathF.Round(thickness), 1, Math.Max(1, r));
+        if (r < 1)
+        {
+            return;
+        }
+
+        Draw(Mask(1, r, t), r, rect, tint);
+    }
+
+    /// <summary>The shadow of <paramref name="rect"/>: full inside, fading to nothing over <paramref name="softness"/> pixels outside.</summary>
+    public void Shadow(Rectangle rect, float radius, float softness, Color tint)
+    {
+        var r = Quantise(MathF.Min(radius, MathF.Min(rect.Width, rect.Height) / 2f));
+        var s = Math.Clamp((int)MathF.Round(softness), 0, KLargestRadius);
+        var outer = new Rectangle(rect.X - s, rect.Y - s, rect.Width + (2 * s), rect.Height + (2 * s));
+        Draw(Mask(2, r, s), r + s, outer, tint);
+    }
+
+    /// <summary>
+    /// The same shadow without the part of its solid middle under <paramref name="covered"/>: its eight edge and
+    /// corner pieces from the mask, and what is left of the middle as up to four plain rectangles.
+    /// </summary>
+    public void Shadow(Rectangle rect, float radius, float softness, Color tint, Rectangle covered)
+    {
+        var r = Quantise(MathF.Min(radius, MathF.Min(rect.Width, rect.Height) / 2f));
+        var s = Math.Clamp((int)MathF.Round(softness), 0, KLargestRadius);
+        var b = r + s;
+        var outer = new Rectangle(rect.X - s, rect.Y - s, rect.Width + (2 * s), rect.Height + (2 * s));
+        if (outer.Width < (2 * b) + 1 || outer.Height < (2 * b) + 1)
+        {
+            Draw(Mask(2, r, s), b, outer, tint);
+            return;
+        }
+
+        var (mask, region) = Mask(2, r, s);
+        ReadOnlySpan<float> sourceX = [region.X, region.X + b, region.X + b + 2, region.X + region.Width];
+        ReadOnlySpan<float> sourceY = [region.Y, region.Y + b, region.Y + b + 2, region.Y + region.Height];
+        ReadOnlySpan<float> destX = [outer.X, outer.X + b, outer.X + outer.Width - b, outer.X + outer.Width];
+        ReadOnlySpan<float> destY = [outer.Y, outer.Y + b, outer.Y + outer.Height - b, outer.Y + outer.Height];
+        for (var row = 0; row < 3; row++)
+        {
+            for (var column = 0; column < 3; column++)
+            {
+                if (row == 1 && column == 1)
+                {
+                    continue;
+                }
+
+                var source = new Rectangle(sourceX[column], sourceY[row], sourceX[column + 1] - sourceX[column], sourceY[row + 1] - sourceY[row]);
+                var dest = new Rectangle(destX[column], destY[row], destX[column + 1] - destX[column], destY[row + 1] - destY[row]);
+                RL.DrawTexturePro(mask, source, dest, Vector2.Zero, 0, tint);
+            }
+        }
+
+        FillOutside(new Rectangle(destX[1], destY[1], destX[2] - destX[1], destY[2] - destY[1]), covered, tint);
+    }
+
+    public void Dispose()
+    {
+        foreach (var texture in _ownTextures)
+        {
+            RL.UnloadTexture(texture);
+        }
+
+        if (_atlas.Id != 0)
+        {
+            RL.UnloadTexture(_atlas);
+            _atlas = default;
+        }
+
+        _ownTextures.Clear();
+        _masks.Clear();
+    }
+
+    /// <summary>Fills the parts of <paramref name="area"/> outside <paramref name="hole"/>: above, below, left and right of it.</summary>
+    private static void FillOutside(Rectangle area, Rectangle hole, Color tint)
+    {
+        var left = Math.Clamp(hole.X, area.X, area.X + area.Width);
+        var right = Math.Clamp(hole.X + hole.Width, left, area.X + area.Width);
+        var top = Math.Clamp(hole.Y, area.Y, area.Y + area.Height);
+        var bottom = Math.Clamp(hole.Y + hole.Height, top, area.Y + area.Height);
+        if (hole.Width <= 0 || hole.Height <= 0 || right <= left || bottom <= top)
+        {
+            RL.DrawRectangleRec(area, tint);
+            return;
+        }
+
+        FillIfAny(new Rectangle(area.X, area.Y, area.Width, top - area.Y), tint);
+        FillIfAny(new Rectangle(area.X, bottom, area.Width, area.Y + area.Height - bottom), tint);
+        FillIfAny(new Rectangle(area.X, top, left - area.X, bottom - top), tint);
+        FillIfAny(new Rectangle(right, top, area.X + area.Width - right, bottom - top), tint);
+    }
+
+    private static void FillIfAny(Rectangle rect, Color tint)
+    {
+        if (rect.Width > 0 && rect.Height > 0)
+        {
+            RL.DrawRectangleRec(rect, tint);
+        }
+    }
+
+    private static int Quantise(float radius) => Math.Clamp((int)MathF.Round(radius), 0, KLargestRadius);
+
+    private static void Draw((Texture2D Texture, Rectangle Region) mask, int border, Rectangle dest, Color tint)
+    {
+        var patch = new NPatchInfo
+        {
+            Source = mask.Region,
+            Left = border,
+            Top = border,
+            Right = border,
+            Bottom = border,
+            Layout = NPatchLayout.NinePatch,
+        };
+        RL.DrawTextureNPatch(mask.Texture, patch, dest, Vector2.Zero, 0, tint);
+    }
+
+    private (Texture2D Texture, Rectangle Region) Mask(int kind, int a, int b)
+    {
+        if (_masks.TryGetValue((kind, a, b), out var found))
+        {
+            return found;
+        }
+
+        var border = kind == 2 ? a + b : a;
+        var side = (2 * border) + 2;
+        var pixels = new Color[side * side];
+        for (var y = 0; y < side; y++)
+        {
+            for (var x = 0; x < side; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                var coverage = kind switch
+                {
+                    0 => Coverage(p, side, 0, a),
+                    1 => MathF.Min(Coverage(p, side, 0, a), 1f - Coverage(p, side, b, Math.Max(0, a - b))),
+                    _ => ShadowAlpha(Distance(p, side, b, a), b),
+                };
+                pixels[(y * side) + x] = new Color((byte)255, (byte)255, (byte)255, (byte)MathF.Round(Math.Clamp(coverage, 0f, 1f) * 255f));
+            }
+        }
+
+        var mask = Place(pixels, side);
+        _masks[(kind, a, b)] = mask;
+        return mask;
+    }
+
+    /// <summary>
+    /// Puts a mask in the atlas with its edge texels repeated one texel outwards, so filtering at its edges never
+    /// reads a neighbour; or in a texture of its own when the atlas is full.
+    /// </summary>
+    private (Texture2D Texture, Rectangle Region) Place(Color[] pixels, int side)
+    {
+        EnsureAtlas();
+        var padded = side + 2;
+        if (_shelfX + padded > KAtlasSide)
+        {
+            _shelfY += _shelfHeight;
+            _shelfX = 0;
+            _shelfHeight = 0;
+        }
+
+        if (_atlas.Id != 0 && _shelfY + padded <= KAtlasSide && padded <= KAtlasSide)
+        {
+            var block = new Color[padded * padded];
+            for (var y = 0; y < padded; y++)
+            {
+                var sy = Math.Clamp(y - 1, 0, side - 1);
+                for (var x = 0; x < padded; x++)
+                {
+                    block[(y * padded) + x] = pixels[(sy * side) + Math.Clamp(x - 1, 0, side - 1)];
+                }
+            }
+
+            var (x0, y0) = (_shelfX, _shelfY);
+            fixed (Color* data = block)
+            {
+                RL.UpdateTextureRec(_atlas, new Rectangle(x0, y0, padded, padded), data);
+            }
+
+            _shelfX += padded;
+            _shelfHeight = Math.Max(_shelfHeight, padded);
+            return (_atlas, new Rectangle(x0 + 1, y0 + 1, side, side));
+        }
+
+        Texture2D texture;
+        fixed (Color* data = pixels)
+        {
+            var image = new Image { Data = data, Width = side, Height = side, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            texture = RL.LoadTextureFromImage(image);
+        }
+
+        RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+        _ownTextures.Add(texture);
+        return (texture, new Rectangle(0, 0, side, side));
+    }
+
+    /// <summary>Makes the atlas with a white corner, and hands that corner to Raylib as its texture for plain shapes.</summary>
+    private void EnsureAtlas()
+    {
+        if (_atlas.Id != 0 || _shelfHeight < 0)
+        {
+            return;
+        }
+
+        var blank = RL.GenImageColor(KAtlasSide, KAtlasSide, Color.Blank);
+        _atlas = RL.LoadTextureFromImage(blank);
+        RL.UnloadImage(blank);
+        if (_atlas.Id == 0)
+        {
+            _shelfHeight = -1;
+            return;
+        }
+
+        RL.SetTextureFilter(_atlas, TextureFilter.Bilinear);
+        var white = new Color[KWhiteSide * KWhiteSide];
+        Array.Fill(white, Color.White);
+        fixed (Color* data = white)
+        {
+            RL.UpdateTextureRec(_atlas, new Rectangle(0, 0, KWhiteSide, KWhiteSide), data);
+        }
+
+        RL.SetShapesTexture(_atlas, new Rectangle(1, 1, KWhiteSide - 2, KWhiteSide - 2));
+        _shelfX = KWhiteSide;
+        _shelfHeight = KWhiteSide;
+    }
+
+    /// <summary>The share of the pixel at <paramref name="p"/> inside a rounded square inset by <paramref name="inset"/>.</summary>
+    private static float Coverage(Vector2 p, int side, int inset, int radius) => Math.Clamp(0.5f - Distance(p, side, inset, radius), 0f, 1f);
+
+    /// <summary>The signed distance from a rounded square of the texture's size inset by <paramref name="inset"/> (negative inside).</summary>
+    private static float Distance(Vector2 p, int side, int inset, int radius)
+    {
+        var half = (side / 2f) - inset;
+        var q = Vector2.Abs(p - new Vector2(side / 2f)) - new Vector2(half - radius);
+        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
+    }
+
+    private static float ShadowAlpha(float distance, int softness)
+    {
+        if (distance <= 0)
+        {
+            return 1f;
+        }
+
+        if (softness <= 0)
+        {
+            return Math.Clamp(0.5f - distance, 0f, 1f);
+        }
+
+        var f = distance / softness;
+        for (var i = 0; i < ShadowProfile.Length - 1; i++)
+        {
+            var (d0, a0) = ShadowProfile[i];
+            var (d1, a1) = ShadowProfile[i + 1];
+            if (f <= d1)
+            {
+                return float.Lerp(a0, a1, (f - d0) / (d1 - d0));
+            }
+        }
+
+        return 0f;
+    }
+}

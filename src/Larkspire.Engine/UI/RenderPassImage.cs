@@ -1,0 +1,59 @@
+using Larkspire.Engine.Core;
+using Larkspire.Engine.Rendering;
+
+namespace Larkspire.Engine.UI;
+
+/// <summary>
+/// A full picture of a named global texture (say a blurred copy of the screen). Drawing it first runs the
+/// world's <see cref="RenderPipeline"/> over what was drawn before it, so the texture shows this frame's
+/// picture; its colour tints it (its alpha fades it). Without a pass renderer, or before the texture exists,
+/// it draws nothing. On software OpenGL with <see cref="RefreshOnSoftwareRendering"/> off, the passes run once each
+/// time the picture is enabled and the texture made then is shown until it is disabled.
+/// </summary>
+public sealed class RenderPassImage : Graphic
+{
+    private static readonly Material Plain = PlainMaterial();
+    private bool _ranSinceEnabled;
+
+    public string TextureName { get; set; } = "_blurTexture";
+
+    public bool RefreshOnSoftwareRendering { get; set; } = true;
+
+    protected override void OnEnabled()
+    {
+        base.OnEnabled();
+        _ranSinceEnabled = false;
+    }
+
+    public override void Draw(UIDrawContext context)
+    {
+        var color = EffectiveColor(context);
+        if (context.Renderer is not IPassRenderer passes || color.A == 0)
+        {
+            return;
+        }
+
+        var screen = context.Renderer.ScreenSize;
+        var refresh = RefreshOnSoftwareRendering || !passes.IsSoftwareRendering;
+        if (refresh || !_ranSinceEnabled || passes.GetGlobalTexture(TextureName) is null)
+        {
+            RenderPipeline.For(World).Run(passes, screen);
+            _ranSinceEnabled = true;
+        }
+
+        if (passes.GetGlobalTexture(TextureName) is { } texture)
+        {
+            var rect = context.Rect;
+            var source = new RectF(rect.X / screen.X * texture.Width, (screen.Y - rect.Bottom) / screen.Y * texture.Height, rect.Width / screen.X * texture.Width, rect.Height / screen.Y * texture.Height);
+            passes.DrawWithMaterial(Plain, texture, source, rect, color);
+        }
+    }
+
+    private static Material PlainMaterial()
+    {
+        var m = new Material(BuiltInShaders.Gradient);
+        m.SetColor("_Color", Color.White);
+        m.SetColor("_Color2", Color.White);
+        return m;
+    }
+}

@@ -1,0 +1,76 @@
+using System.Collections;
+using Larkspire.Engine.Core;
+using Larkspire.Engine.UI;
+
+namespace Larkspire.Effects;
+
+/// <summary>
+/// Fades the full-screen picture of the blurred screen. <see cref="UnblurImage"/> brings it in from nothing
+/// over about a third of a second and <see cref="BlurImage"/> takes it away as fast, disabling it at the end;
+/// a call during a fade replaces that fade at once.
+/// </summary>
+public sealed class BlurEffect : Component
+{
+    private const float KFadeSpeed = 3;
+
+    public Graphic? Blur;
+    public float blurTransparency;
+
+    public void BlurImage()
+    {
+        StopAllRoutines();
+        StartRoutine(FadeOut());
+    }
+
+    public void UnblurImage()
+    {
+        StopAllRoutines();
+        StartRoutine(FadeIn());
+    }
+
+    private IEnumerator FadeOut()
+    {
+        blurTransparency = 1;
+        SetOpacity(blurTransparency);
+        yield return null;
+        while (true)
+        {
+            blurTransparency -= KFadeSpeed * World.Time.DeltaTime;
+            if (blurTransparency < 0)
+            {
+                Blur?.Enabled = false;
+                yield break;
+            }
+
+            SetOpacity(blurTransparency);
+            yield return null;
+        }
+    }
+
+    private IEnumerator FadeIn()
+    {
+        Blur?.Enabled = true;
+        blurTransparency = 0;
+        SetOpacity(blurTransparency);
+        yield return null;
+        while (true)
+        {
+            blurTransparency += KFadeSpeed * World.Time.DeltaTime;
+            if (blurTransparency > 1)
+            {
+                yield break;
+            }
+
+            SetOpacity(blurTransparency);
+            yield return null;
+        }
+    }
+
+    private void SetOpacity(float opacity)
+    {
+        if (Blur is not null)
+        {
+            Blur.Color = new Color(255, 255, 255, (byte)Math.Round(Math.Clamp(opacity, 0, 1) * 255));
+        }
+    }
+}

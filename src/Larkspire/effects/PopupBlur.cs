@@ -1,0 +1,69 @@
+using Larkspire.Engine.Core;
+using Larkspire.Engine.Rendering;
+using Larkspire.Engine.UI;
+using Larkspire.Popups;
+
+namespace Larkspire.Effects;
+
+/// <summary>
+/// The blur behind popups: a full-screen picture of the blurred screen at the bottom of the popups' canvas,
+/// brought in when a popup shows and taken away when the last one hides. The blur pass runs only while the
+/// picture is drawn, so it costs nothing while no popup is open, and nothing at all while the window rests.
+/// The screen is copied at the blur's own reduced size. On software OpenGL, where even that is dear, the
+/// screen behind a popup is blurred once when the popup shows and the picture kept while it stays.
+/// </summary>
+public sealed class PopupBlur : Component
+{
+    /// <summary>Scene settings of the blur: steps and how much smaller than the screen it works.</summary>
+    public int BlurPasses = 3;
+    public int Downsample = 2;
+
+    private BlurEffect? _effect;
+    private PopUpManager? _popups;
+
+    /// <summary>Adds the blurred picture as the first thing drawn on <paramref name="popupCanvas"/>.</summary>
+    public static PopupBlur Build(GameObject popupCanvas)
+    {
+        var obj = new GameObject("Blur", popupCanvas);
+        obj.Transform.Stretch();
+        var image = obj.AddComponent<RenderPassImage>(i =>
+        {
+            i.Color = Color.Clear;
+            i.RaycastTarget = false;
+            i.Enabled = false;
+            i.RefreshOnSoftwareRendering = false;
+        });
+        var effect = obj.AddComponent<BlurEffect>(e => e.Blur = image);
+        return obj.AddComponent<PopupBlur>(b => b._effect = effect);
+    }
+
+    protected override void OnStarted()
+    {
+        var pipeline = RenderPipeline.For(World);
+        pipeline.CaptureDownsample = Math.Max(1, Downsample);
+        pipeline.AddFeature(new KawaseBlur
+        {
+            settings = new KawaseBlur.KawaseBlurSettings
+            {
+                blurMaterial = new Material(BuiltInShaders.KawaseBlurStep),
+                blurPasses = BlurPasses,
+                downsample = Downsample,
+            },
+        });
+        _popups = PopUpManager.Instance;
+        if (_popups is not null && _effect is not null)
+        {
+            _popups.OnShow += _effect.UnblurImage;
+            _popups.OnHide += _effect.BlurImage;
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_popups is not null && _effect is not null)
+        {
+            _popups.OnShow -= _effect.UnblurImage;
+            _popups.OnHide -= _effect.BlurImage;
+        }
+    }
+}

@@ -1,0 +1,222 @@
+using System.Collections;
+using Larkspire.Catalogue;
+using Larkspire.Engine.Animation;
+using Larkspire.Engine.Core;
+using Larkspire.Engine.UI;
+using Larkspire.Profiles;
+
+namespace Larkspire.Library;
+
+/// <summary>
+/// The scrolling column of sections the library shows for one tab and view. It runs the library query once,
+/// hands the books to its sections, and slides in once the cards in view have their pictures. Cards get their
+/// pictures as they come within a screen of view and give them back when they are far away.
+/// </summary>
+public sealed class BookPanel : Component
+{
+    public const string KMoveIn = "Move In";
+    public const string KMoveOut = "Move Out";
+
+    /// <summary>How far beyond the view, in view heights, a card's picture is loaded.</summary>
+    public const float KLoadMargin = 1f;
+
+    /// <summary>How far beyond the view, in view heights, a card gives its picture back.</summary>
+    public const float KReleaseMargin = 3f;
+
+    public Template<LibraryItemDisplay>? KS1BookCardTemplate;
+
+    public Template<LibraryItemDisplay>? KS2BookCardTemplate;
+
+    public string noBooksFoundMessage = "";
+
+    public string allBooksDisabledMessage = "";
+
+    public List<PanelSection> Sections = [];
+
+    public BookDataManager? SummaryManager;
+
+    public BookDataSearch? Filter;
+
+    public int sectionsToLoad;
+
+    public LibraryController? Controller;
+
+    public Animator? PanelAnimator;
+
+    private Routine? _pictures;
+
+    private bool _movingOut;
+
+    private bool _cardsUnplaced;
+
+    /// <summary>Every card of every section, in order.</summary>
+    public IEnumerable<LibraryItemDisplay> Cards => Sections.SelectMany(s => s.DisplayBooks);
+
+    public bool HasMovedIn { get; private set; }
+
+    public void Init(LibraryController libraryController, BookDataSearch searchModel)
+    {
+        SummaryManager = new BookDataManager(RepositoryManager.BookRepository!);
+        Filter = searchModel;
+        Controller = libraryController;
+        var books = Query(searchModel);
+        var languages = books.Select(b => b.LanguageID).Distinct(StringComparer.Ordinal).Count();
+        foreach (var section in Sections)
+        {
+            var part = section.FilterData(this, books);
+            if (part.Count > 0)
+            {
+                sectionsToLoad++;
+            }
+
+            section.Init(this, part);
+        }
+
+        ShowLanguages(languages > 1);
+        _pictures = StartRoutine(KeepPicturesNearView());
+    }
+
+    public void Refresh(BookDataSearch dataSearch)
+    {
+        var books = Query(dataSearch);
+        sectionsToLoad = 0;
+        foreach (var section in Sections)
+        {
+            var part = section.FilterData(this, books);
+            if (part.Count > 0)
+            {
+                sectionsToLoad++;
+            }
+
+            section.Refresh(part);
+        }
+
+        ShowLanguages(books.Select(b => b.LanguageID).Distinct(StringComparer.Ordinal).Count() > 1);
+
+        // New cards all sit at the top until the next layout: asking for pictures now would load every one.
+        _cardsUnplaced = true;
+    }
+
+    public void CleanPanel()
+    {
+        foreach (var section in Sections)
+        {
+            section.Clear();
+        }
+    }
+
+    public void MoveOut()
+    {
+        _movingOut = true;
+        TakeTaps(false);
+        StopRoutine(_pictures);
+        PanelAnimator?.SetTrigger(KMoveOut);
+        StartRoutine(DestroyAfter(1.0f));
+    }
+
+    public void SectionsLoaded()
+    {
+        sectionsToLoad--;
+        if (sectionsToLoad <= 0 && !_movingOut)
+        {
+            HasMovedIn = true;
+            TakeTaps(true);
+            PanelAnimator?.SetTrigger(KMoveIn);
+        }
+    }
+
+    /// <summary>
+    /// A card was tapped. The cards are refreshed when the summary closes; refreshing them behind the popup as
+    /// well would make every card of a large library twice for one look at a book.
+    /// </summary>
+    public void OnBookClick(BookData data) => Controller?.SelectLibraryItem(data);
+
+    /// <summary>A panel takes taps only from moving in until it starts to move out, so no tap opens a book the child cannot see.</summary>
+    private void TakeTaps(bool take)
+    {
+        if (GetComponent<CanvasGroup>() is { } group)
+        {
+            group.BlocksRaycasts = take;
+            group.Interactable = take;
+        }
+    }
+
+    private List<BookData> Query(BookDataSearch search)
+    {
+        var profiles = ProfileManager.Instance;
+        var favourites = profiles?.Favourites ?? [];
+        var disabled = profiles is { HasActiveParent: true } ? profiles.Disabled : [];
+        var books = SummaryManager!.LoadDisplayBooks(search, favourites, disabled);
+
+        // The grown-ups' language choice: only books in the chosen languages (all when none is chosen).
+        return World.Services.GetOrNull<Settings.AppSettings>() is { } settings ? [.. books.Where(b => settings.ShowsLanguage(b.LanguageID))] : books;
+    }
+
+    private void ShowLanguages(bool show)
+    {
+        foreach (var card in Cards)
+        {
+            card.ShowLanguage(show);
+        }
+    }
+
+    private IEnumerator DestroyAfter(float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        GameObject.Destroy(GameObject);
+    }
+
+    private IEnumerator KeepPicturesNearView()
+    {
+        // The cards have their places once the layout has given the panel its height; before that they all sit
+        // at the top, and asking for their pictures then would load every one.
+        yield return new WaitUntil(() => Transform.Size.Y > 0);
+        while (true)
+        {
+            UpdatePictures();
+            yield return null;
+        }
+    }
+
+    private void UpdatePictures()
+    {
+        if (_cardsUnplaced)
+        {
+            _cardsUnplaced = false;
+            return;
+        }
+
+        if (Controller?.BookContainer?.Viewport is not { } viewport)
+        {
+            return;
+        }
+
+        var view = viewport.ScreenRect;
+        var near = view.Height * KLoadMargin;
+        var far = view.Height * KReleaseMargin;
+        foreach (var card in Cards)
+        {
+            if (!card.GameObject.ActiveInHierarchy)
+            {
+                card.ReportWithoutPictures();
+                continue;
+            }
+
+            var rect = card.Transform.ScreenRect;
+            var distance = rect.Bottom < view.Top ? view.Top - rect.Bottom : rect.Top > view.Bottom ? rect.Top - view.Bottom : 0;
+            if (distance <= near)
+            {
+                card.RequestPictures();
+            }
+            else if (distance > far)
+            {
+                card.ReleasePictures();
+                card.ReportWithoutPictures();
+            }
+            else if (!card.HasPictures)
+            {
+                card.ReportWithoutPictures();
+            }
+        }
+    }
+}

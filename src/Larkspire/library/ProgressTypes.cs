@@ -1,0 +1,7 @@
+namespace Larkspire.Library;
+
+public enum ProgressTypes
+{
+    Progress = 0,
+    Completed = 1,
+}

@@ -1,0 +1,53 @@
+using Larkspire.Catalogue;
+using Larkspire.Engine.Assets;
+using Larkspire.Frame;
+using Larkspire.Library;
+
+namespace Larkspire.Tests.Library;
+
+/// <summary>A school's library: card views and their pictures exist near the view only.</summary>
+public sealed class LibraryScaleTests : IDisposable
+{
+    private const int KBooks = 1500;
+
+    private readonly LibraryDriver _lib = new();
+
+    public void Dispose() => _lib.Dispose();
+
+    [Fact]
+    public void Only_the_cards_near_the_view_have_views_and_pictures_while_scrolling_and_leaving_gives_every_handle_back()
+    {
+        _lib.App.Until(() => RepositoryManager.BookRepository?.IsReady() == true, what: "the catalogue");
+        var loader = _lib.World.Services.Get<AssetLoader>();
+        var before = loader.LiveHandleCount;
+        GeneratedBooks.Add(KBooks, level: ReadingLevel.LEVEL2);
+        _lib.Open();
+
+        // Pictures load within a screen of the view and go beyond three: a few rows of cards, never the library.
+        var scroll = _lib.Controller.BookContainer!;
+        var grid = _lib.Panel.Sections.First(s => s.DisplayBooks.Count > 0).BookGrid!;
+        var rowHeight = grid.CellSize.Y + grid.Spacing.Y;
+        var rows = (int)MathF.Ceiling(scroll.Viewport!.ScreenRect.Height * (1 + (2 * BookPanel.KReleaseMargin)) / rowHeight) + 2;
+        var bound = rows * grid.Columns;
+        Assert.True(bound < KBooks / 10, $"{bound} pictures would be held");
+        var steps = 0;
+        while (scroll.ScrollOffset.Y < scroll.MaxScrollOffset.Y - 1 && steps++ < 400)
+        {
+            Assert.InRange(_lib.Cards.Count(c => c.HasView), 1, bound);
+            Assert.InRange(_lib.Cards.Count(c => c.HasPictures), 1, bound);
+            Assert.InRange(loader.LiveHandleCount - before, 1, bound);
+            _lib.App.Host.Wheel(-25, scroll.Viewport!.ScreenRect.Center);
+            _lib.App.Frames(3);
+        }
+
+        Assert.True(scroll.MaxScrollOffset.Y > 0 && steps < 400, $"the scroll stopped after {steps} steps at {scroll.ScrollOffset.Y} of {scroll.MaxScrollOffset.Y}");
+        var last = _lib.Cards[^1];
+        _lib.App.Until(() => last.coverImage!.Sprite is not null, what: "the last cover");
+        Assert.False(_lib.Cards[0].HasPictures || _lib.Cards[0].HasView);
+
+        GameManager.Instance!.StartChangeScene([SceneNames.Start], [SceneNames.Library], TransitionType.None, 1f);
+        _lib.App.Until(() => _lib.ContentScenes().SequenceEqual([SceneNames.Start]), what: "the start scene");
+        _lib.App.Frames(3);
+        Assert.Equal(before, loader.LiveHandleCount);
+    }
+}
