@@ -46,8 +46,7 @@ internal static class ReadAlongBenchmark
 
             host.World.Logger.WriteToConsole = false;
             AppSetup.Configure(host);
-            long frameStarted = 0;
-            host.FrameStarting += _ => frameStarted = Stopwatch.GetTimestamp();
+            var probe = Reading.FrameWorkProbe.AddTo(host);
             host.Start();
             var (scene, player, controls, highlighter, taps) = WaitForListening(host);
             if (!Timed(host, () => highlighter.Times is not null, 120))
@@ -69,10 +68,10 @@ internal static class ReadAlongBenchmark
             {
                 var on = frames++ % 2 == 0;
                 highlighter.IsOn = on;
-                host.RunFrame();
+                var frameWork = probe.Frame(host);
                 if (player.IsNarrating)
                 {
-                    work[on ? 0 : 1].Add(Stopwatch.GetElapsedTime(frameStarted).TotalMilliseconds);
+                    work[on ? 0 : 1].Add(frameWork);
                 }
             }
 
