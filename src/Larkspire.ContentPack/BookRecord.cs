@@ -29,6 +29,12 @@ public sealed class BookRecord
 
     public required ContentRecord Content { get; set; }
 
+    /// <summary>
+    /// Key of the book's read-along timings, a text entry of the same pack (<see cref="ReadAlongRecord"/>). A book
+    /// without them is narrated without words lighting up.
+    /// </summary>
+    public string? ReadAlong { get; set; }
+
     /// <summary>The book's key in the app: the book identifier directly followed by the language.</summary>
     [JsonIgnore]
     public string Id => BookId + LanguageId;

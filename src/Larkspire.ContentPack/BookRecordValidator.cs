@@ -94,6 +94,7 @@ public static class BookRecordValidator
         var uses = new List<PackKeyUse>();
         AddKey(uses, record.Cover, PackKinds.Sprite, "cover");
         AddKey(uses, record.Summary.Preview, PackKinds.Sprite, "summary.preview");
+        AddKey(uses, record.ReadAlong, PackKinds.Text, "readAlong");
         for (var i = 0; i < record.Content.Pages.Count; i++)
         {
             var page = record.Content.Pages[i];

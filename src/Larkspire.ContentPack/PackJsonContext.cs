@@ -18,6 +18,7 @@ namespace Larkspire.ContentPack;
 [JsonSerializable(typeof(PackCatalogue))]
 [JsonSerializable(typeof(BookRecord))]
 [JsonSerializable(typeof(BookRepositoryRecord))]
+[JsonSerializable(typeof(ReadAlongRecord))]
 internal sealed partial class PackJsonContext : JsonSerializerContext
 {
 }

@@ -36,6 +36,7 @@ public sealed class NarrationTests : IDisposable
 
         Assert.Equal(0, first.ExitCode);
         Assert.Contains("tiny-zz/zz: no installed voice speaks \"zz\"; built without narration", first.Output, StringComparison.Ordinal);
+        Assert.Contains($"Narrated in: en ({voices.For("en")!.Id}); no voice for: zz", first.Output, StringComparison.Ordinal);
         var pack = PackContents.Read(_temp.Combine("first"));
         var book = pack.Books["tiny-ballen"];
         Assert.True(book.HasAudioBook);

@@ -71,7 +71,34 @@ public sealed class ValidateTests : IDisposable
             1
         },
         { "book entry without the books label", (_, c, _) => c.Entries[0].Labels = [], "lacks the \"books\" label", 1 },
+        { "timings for another clip", (b, c, f) => Timed(b, c, f, _ => { }), "the timings of page 1 were measured in the clip \"x/old\", but the page plays \"\"", 1 },
+        { "timings with a word that ends before it starts", (b, c, f) => Timed(b, c, f, t => t.Pages[0].Words[0].End = 0.1f), "pages[0] words[0] \"Hi\" runs from 0.2 s to 0.1 s", 1 },
+        { "timings for a picture of another size", (b, c, f) => Timed(b, c, f, t => t.Pages[0].Width = 128), "place words on a 128x64 page, but its picture is 64x64", 2 },
     };
+
+    /// <summary>Gives the book timings for page 1, measured in a clip the page does not play, spoilt further as asked.</summary>
+    private static void Timed(BookRecord book, PackCatalogue catalogue, string folder, Action<ReadAlongRecord> spoil)
+    {
+        var timings = new ReadAlongRecord
+        {
+            Pages =
+            [
+                new ReadAlongPage
+                {
+                    Page = 1,
+                    Audio = "x/old",
+                    Timing = ReadAlongTimings.Festival,
+                    Width = 64,
+                    Height = 64,
+                    Words = [new ReadAlongWord { Text = "Hi", Start = 0.2f, End = 0.5f, Box = [4, 4, 20, 10] }],
+                },
+            ],
+        };
+        spoil(timings);
+        File.WriteAllText(Path.Combine(folder, "books", "x-read-along.json"), ReadAlongReader.Serialize(timings));
+        catalogue.Entries.Add(new PackEntry { Key = "x/read-along", File = "books/x-read-along.json", Kind = PackKinds.Text });
+        book.ReadAlong = "x/read-along";
+    }
 
     [Fact]
     public void A_sound_pack_passes()

@@ -70,6 +70,10 @@ public static class AudioSceneBuilder
         var root = new GameObject("AudioCanvas");
         root.AddComponent<Canvas>(c => c.SortOrder = 10);
 
+        // First under the canvas, so the word marks lie under the listening controls.
+        var marks = new GameObject("ReadAlong", root);
+        marks.Transform.Stretch();
+
         var strip = new GameObject("AudioControls", root);
         strip.Transform.Place(new Vector2(0.5f, 1), new Vector2(720, KStripHeight), new Vector2(0, -Theme.Theme.KSpaceS), new Vector2(0.5f, 1));
 
@@ -90,6 +94,19 @@ public static class AudioSceneBuilder
             c.audioInput = controls;
             c.player = player;
             c.pingSound = new AssetReferenceAudioClip(KPingKey);
+        });
+
+        var highlighter = root.AddComponent<ReadAlongHighlighter>(h =>
+        {
+            h.narration = narration;
+            h.layer = marks;
+        });
+        var wordVoice = marks.AddComponent<AudioSource>();
+        highlighter.taps = root.AddComponent<WordTapPlayer>(t =>
+        {
+            t.highlighter = highlighter;
+            t.narration = narration;
+            t.voice = wordVoice;
         });
 
         root.AddComponent<AudioSceneKeys>(k => k.Controls = controls);

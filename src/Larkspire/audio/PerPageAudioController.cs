@@ -100,6 +100,33 @@ public sealed class PerPageAudioController : Component
 
     public int LoadedHandleCount => _loadedAddressableHandles.Count;
 
+    /// <summary>The page whose clip is in the player (playing or paused), or -1.</summary>
+    public int PlayingPage
+    {
+        get
+        {
+            for (var slot = 0; player?.Clip is not null && slot < _currentlyLoadedPageAudio.Length; slot++)
+            {
+                if (ReferenceEquals(player.Clip, _currentlyLoadedPageAudio[slot]))
+                {
+                    return _currentPage + slot;
+                }
+            }
+
+            return -1;
+        }
+    }
+
+    /// <summary>The loaded clip of a page of the spread in view, or null; it stays this player's, valid until the spread changes.</summary>
+    public AudioClip? ClipOfPage(int page)
+    {
+        var slot = page - _currentPage;
+        return slot >= 0 && slot < _currentlyLoadedPageAudio.Length ? _currentlyLoadedPageAudio[slot] : null;
+    }
+
+    /// <summary>The narration is sounding now: a session has started, is not paused, and a page's clip plays.</summary>
+    public bool IsNarrating => _hasPlaySessionStarted && !_isPaused && (player?.IsPlaying ?? false) && PlayingPage >= 0;
+
     public void HandleOnBookPageChanged(int newPageNumber)
     {
         if (_bookScene is null)

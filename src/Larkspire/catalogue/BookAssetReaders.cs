@@ -14,6 +14,7 @@ public static class BookAssetReaders
     {
         loader.RegisterReader(text => ReadBook(text, mainThread), AssetKinds.Record);
         loader.RegisterReader(ReadRepository, AssetKinds.Text);
+        ReadAlongTimes.Register(loader, mainThread);
     }
 
     /// <exception cref="InvalidDataException">The record is not valid; the loader fails the load and logs the reason.</exception>

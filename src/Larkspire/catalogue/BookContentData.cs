@@ -8,6 +8,9 @@ public sealed class BookContentData
 
     public List<BasePageData> pages = [];
 
+    /// <summary>Key of the book's read-along timings, or null for a book whose words do not light up.</summary>
+    public string? readAlongKey;
+
     public int NumberOfPages => pages.Count;
 
     public bool HasContentPage() => GetContentsPageIndexOrNone() >= 0;

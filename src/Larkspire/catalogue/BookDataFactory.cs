@@ -44,7 +44,7 @@ public static class BookDataFactory
                 info = [.. record.Summary.Info.Select(i => new BookSummaryInfo(Enum.Parse<BookInfoType>(i.Type), i.Content))],
                 previewImage = new AssetReferenceSprite(record.Summary.Preview ?? ""),
             },
-            content = new BookContentData { bookType = record.Content.BookType, pages = pages },
+            content = new BookContentData { bookType = record.Content.BookType, pages = pages, readAlongKey = record.ReadAlong },
             HasAudioBook = record.HasAudioBook,
             New = record.New,
         };

@@ -22,12 +22,18 @@ public sealed class ListeningTestBed : IDisposable
     public const string KStartScene = "ListeningTestStart";
 
     public ListeningTestBed(string orientation, bool withPing, params (string BookId, float?[] Clips)[] books)
+        : this(orientation, withPing, null, books)
+    {
+    }
+
+    /// <param name="readAlong">Makes the text of a book's read-along timings from its pages, or none.</param>
+    public ListeningTestBed(string orientation, bool withPing, Func<string, IReadOnlyList<PageRecord>, string?>? readAlong, params (string BookId, float?[] Clips)[] books)
     {
         Host = new HeadlessHost(AppSetup.Host);
         World.MakeCurrent();
         World.Logger.WriteToConsole = false;
         var pack = Path.Combine(Host.DataFolder.Path, "test-pack");
-        WritePack(pack, withPing, books);
+        WritePack(pack, withPing, readAlong, books);
         Loader = AssetLoader.Install(World, AssetCatalogue.FromPacks(ContentPackFormat.Instance, [pack]));
         BookSceneBuilder.Register(World.Scenes);
         AudioSceneBuilder.Register(World.Scenes);
@@ -122,7 +128,7 @@ public sealed class ListeningTestBed : IDisposable
         return wav;
     }
 
-    private static void WritePack(string folder, bool withPing, IEnumerable<(string BookId, float?[] Clips)> books)
+    private static void WritePack(string folder, bool withPing, Func<string, IReadOnlyList<PageRecord>, string?>? readAlong, IEnumerable<(string BookId, float?[] Clips)> books)
     {
         var writer = new PackWriter(folder);
         writer.AddBookRepository();
@@ -148,8 +154,16 @@ public sealed class ListeningTestBed : IDisposable
                 pages.Add(PageRecord.PicturePage(i, PackNames.Toggles.None, picture, audio));
             }
 
+            string? timingsKey = null;
+            if (readAlong?.Invoke(bookId, pages) is { } timings)
+            {
+                timingsKey = $"read-along/{bookId}";
+                writer.AddFile(timingsKey, PackKinds.Text, timingsKey + ".json", System.Text.Encoding.UTF8.GetBytes(timings));
+            }
+
             writer.AddBook(new BookRecord
             {
+                ReadAlong = timingsKey,
                 BookId = bookId,
                 LanguageId = ReadingBooks.Language,
                 Title = $"The {bookId} book",

@@ -1,11 +1,13 @@
 using System.Security.Cryptography;
 using System.Text;
+using System.Text.Json;
 
 namespace Larkspire.ContentTool.Narration;
 
 /// <summary>
-/// Makes one OGG clip per spoken text, kept in a cache folder under a hash of the voice and the text: a rebuild
-/// reuses every clip whose words did not change, and so produces the same bytes.
+/// Makes one OGG clip per spoken text, with its word times, kept in a cache folder under a hash of the voice and
+/// the text: a rebuild reuses every clip whose words did not change, and so produces the same bytes. Where the
+/// voice tells no times, they are found by aligning the words against the clip's speech and silences.
 /// </summary>
 internal sealed class Narrator(SpeechVoices voices, string? cacheFolder)
 {
@@ -13,8 +15,8 @@ internal sealed class Narrator(SpeechVoices voices, string? cacheFolder)
 
     public bool Speaks(string languageId) => voices.For(languageId) is not null;
 
-    /// <summary>The clip's bytes, or null when no installed voice speaks the language.</summary>
-    public byte[]? Clip(string text, string languageId)
+    /// <summary>The clip and its word times, or null when no installed voice speaks the language.</summary>
+    public NarratedClip? Clip(string text, string languageId)
     {
         var voice = voices.For(languageId);
         if (voice is null)
@@ -25,9 +27,10 @@ internal sealed class Narrator(SpeechVoices voices, string? cacheFolder)
         var spoken = Spoken(text);
         var hash = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes($"{voice.Id}|{voices.Encoder!.Id}\n{spoken}")));
         var cached = cacheFolder is null ? null : Path.Combine(cacheFolder, "narration", hash[..2], hash + ".ogg");
-        if (cached is not null && File.Exists(cached))
+        var cachedTimes = cached is null ? null : Path.ChangeExtension(cached, ".times.json");
+        if (cached is not null && File.Exists(cached) && ReadTimes(cachedTimes!) is { } known)
         {
-            return File.ReadAllBytes(cached);
+            return new NarratedClip(File.ReadAllBytes(cached), known);
         }
 
         var work = Path.Combine(Path.GetTempPath(), $"larkspire-narration-{Guid.NewGuid():N}");
@@ -36,22 +39,42 @@ internal sealed class Narrator(SpeechVoices voices, string? cacheFolder)
         {
             var wav = Path.Combine(work, "clip.wav");
             var ogg = Path.Combine(work, "clip.ogg");
-            voice.Speak(spoken, wav);
+            var times = voice.Speak(spoken, wav)
+                ?? new SpokenTimes(ContentPack.ReadAlongTimings.Aligned, SpeechAligner.Align(WaveSamples.Read(wav), spoken.Split(' ')));
             voices.Encoder.Encode(wav, ogg, BitConverter.ToInt32(Convert.FromHexString(hash[..8])) & int.MaxValue);
             var bytes = File.ReadAllBytes(ogg);
             if (cached is not null)
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(cached)!);
-                var temporary = $"{cached}.{Guid.NewGuid():N}.tmp";
-                File.WriteAllBytes(temporary, bytes);
-                File.Move(temporary, cached, overwrite: true);
+                WriteReplacing(cachedTimes!, Encoding.UTF8.GetBytes(JsonSerializer.Serialize(times, TimesJson.Default.SpokenTimes)));
+                WriteReplacing(cached, bytes);
             }
 
-            return bytes;
+            return new NarratedClip(bytes, times);
         }
         finally
         {
             Directory.Delete(work, recursive: true);
+        }
+    }
+
+    private static void WriteReplacing(string path, byte[] bytes)
+    {
+        var temporary = $"{path}.{Guid.NewGuid():N}.tmp";
+        File.WriteAllBytes(temporary, bytes);
+        File.Move(temporary, path, overwrite: true);
+    }
+
+    /// <summary>The cached times, or null when there are none or they cannot be read (the clip is then made again).</summary>
+    private static SpokenTimes? ReadTimes(string path)
+    {
+        try
+        {
+            return File.Exists(path) ? JsonSerializer.Deserialize(File.ReadAllText(path), TimesJson.Default.SpokenTimes) : null;
+        }
+        catch (Exception e) when (e is JsonException or IOException)
+        {
+            return null;
         }
     }
 

@@ -9,10 +9,12 @@ internal sealed class SpeechVoices
     private readonly ISpeechVoice? _festival;
     private readonly string? _espeak;
     private readonly IReadOnlyList<string> _espeakVoices;
+    private readonly EspeakLibrary? _espeakLibrary;
 
-    private SpeechVoices(ISpeechVoice? festival, string? espeak, IReadOnlyList<string> espeakVoices, ClipEncoder? encoder)
+    private SpeechVoices(ISpeechVoice? festival, string? espeak, IReadOnlyList<string> espeakVoices, ClipEncoder? encoder, EspeakLibrary? espeakLibrary = null)
     {
         _festival = festival;
+        _espeakLibrary = espeakLibrary;
         _espeak = espeak;
         _espeakVoices = espeakVoices;
         Encoder = encoder;
@@ -44,27 +46,31 @@ internal sealed class SpeechVoices
 
             if (_espeak is not null)
             {
-                names.Add($"espeak-ng ({_espeakVoices.Count} voices)");
+                names.Add($"espeak-ng ({_espeakVoices.Count} voices{(_espeakLibrary is null ? ", word times by alignment" : "")})");
             }
 
             return string.Join(", ", names) + ", encoded with " + Encoder!.Id;
         }
     }
 
-    /// <summary>Looks for the synthesizers on the given search path (the process's PATH when null).</summary>
-    public static SpeechVoices Detect(string? searchPath = null)
+    /// <summary>
+    /// Looks for the synthesizers on the given search path (the process's PATH when null). Without
+    /// <paramref name="espeakLibrary"/>, espeak-ng is run from its command line only and its word times are aligned.
+    /// </summary>
+    public static SpeechVoices Detect(string? searchPath = null, bool espeakLibrary = true)
     {
         searchPath ??= Environment.GetEnvironmentVariable("PATH");
         var encoder = ClipEncoder.Find(searchPath);
         ISpeechVoice? festival = null;
-        if (ProcessRunner.Find("text2wave", searchPath) is { } text2wave && FestivalWorks(text2wave))
+        if (ProcessRunner.Find("festival", searchPath) is { } program && FestivalWorks(program))
         {
-            festival = new FestivalVoice(text2wave);
+            festival = new FestivalVoice(program);
         }
 
         var espeak = ProcessRunner.Find("espeak-ng", searchPath);
         var voices = espeak is null ? [] : EspeakLanguages(espeak);
-        return new SpeechVoices(festival, voices.Count > 0 ? espeak : null, voices, encoder);
+        var library = espeakLibrary && voices.Count > 0 ? EspeakLibrary.Load() : null;
+        return new SpeechVoices(festival, voices.Count > 0 ? espeak : null, voices, encoder, library);
     }
 
     /// <summary>The voice for a language code such as "en" or "fr", or null when nothing here speaks it.</summary>
@@ -92,15 +98,15 @@ internal sealed class SpeechVoices
             ?? (primary == "en" ? _espeakVoices.FirstOrDefault(v => v == "en-us") : null)
             ?? _espeakVoices.FirstOrDefault(v => v == $"{primary}-{primary}")
             ?? _espeakVoices.Where(v => v.StartsWith(primary + "-", StringComparison.Ordinal)).Order(StringComparer.Ordinal).FirstOrDefault();
-        return match is null ? null : new EspeakVoice(_espeak, match);
+        return match is null ? null : new EspeakVoice(_espeak, match, _espeakLibrary);
     }
 
-    private static bool FestivalWorks(string text2wave)
+    private static bool FestivalWorks(string program)
     {
         var wav = Path.Combine(Path.GetTempPath(), $"larkspire-voice-check-{Environment.ProcessId}.wav");
         try
         {
-            new FestivalVoice(text2wave).Speak("Hello.", wav);
+            new FestivalVoice(program).Speak("Hello.", wav);
             return new FileInfo(wav).Length > 1000;
         }
         catch (ToolException)

@@ -8,7 +8,8 @@ namespace Larkspire.ContentTool.Packing;
 
 /// <summary>
 /// Makes one book from its plan: the page pictures with their words typeset on, the card thumbnail and the
-/// summary preview, a narration clip per spoken page, and the book record naming them all.
+/// summary preview, a narration clip per spoken page with the read-along times of its words, and the book record
+/// naming them all.
 /// </summary>
 internal sealed class BookBuilder(AndikaFonts fonts, Narrator? narrator)
 {
@@ -38,6 +39,7 @@ internal sealed class BookBuilder(AndikaFonts fonts, Narrator? narrator)
         }
 
         var pages = new List<PageRecord>();
+        var readAlong = new List<ReadAlongPage>();
         SKImage? preview = null;
         SKImage? cover = null;
         for (var i = 0; i < plan.Pages.Count; i++)
@@ -45,10 +47,12 @@ internal sealed class BookBuilder(AndikaFonts fonts, Narrator? narrator)
             var page = plan.Pages[i];
             var number = i.ToString("000", CultureInfo.InvariantCulture);
             string? audio = null;
+            NarratedClip? narrated = null;
             if (narrate && !string.IsNullOrWhiteSpace(page.Narration) && narrator!.Clip(page.Narration, plan.LanguageId) is { } clip)
             {
                 audio = $"{keyPrefix}/audio/{number}";
-                files.Add(new PackFile(audio, PackKinds.Audio, $"audio/{filePrefix}/{number}.ogg", clip));
+                narrated = clip;
+                files.Add(new PackFile(audio, PackKinds.Audio, $"audio/{filePrefix}/{number}.ogg", clip.Ogg));
             }
 
             if (page.Kind == PackNames.PageKinds.Contents)
@@ -60,12 +64,17 @@ internal sealed class BookBuilder(AndikaFonts fonts, Narrator? narrator)
                     audio));
                 if (i == plan.PreviewPage)
                 {
-                    preview = Render(renderer, plan, page, pageSize, i);
+                    preview = Render(renderer, plan, page, pageSize, i, out _);
                 }
             }
             else if (page.Kind == PackNames.PageKinds.Picture)
             {
-                var image = Render(renderer, plan, page, pageSize, i);
+                var image = Render(renderer, plan, page, pageSize, i, out var words);
+                if (narrated is not null && ReadAlongMatcher.Match(i, audio!, narrated.Times, words, pageSize) is { } timed)
+                {
+                    readAlong.Add(timed);
+                }
+
                 var picture = $"{keyPrefix}/pages/{number}";
                 files.Add(new PackFile(picture, PackKinds.Sprite, $"pictures/{filePrefix}/{number}.jpg", PageRenderer.EncodeJpeg(image)));
                 pages.Add(PageRecord.PicturePage(page.PageNumber, page.Toggle, picture, audio));
@@ -114,6 +123,14 @@ internal sealed class BookBuilder(AndikaFonts fonts, Narrator? narrator)
             preview?.Dispose();
         }
 
+        string? readAlongKey = null;
+        if (readAlong.Count > 0)
+        {
+            readAlongKey = $"{keyPrefix}/read-along";
+            var timings = ReadAlongReader.Serialize(new ReadAlongRecord { Pages = readAlong });
+            files.Add(new PackFile(readAlongKey, PackKinds.Text, $"read-along/{filePrefix}.json", System.Text.Encoding.UTF8.GetBytes(timings)));
+        }
+
         var record = new BookRecord
         {
             BookId = plan.BookId,
@@ -146,13 +163,15 @@ internal sealed class BookBuilder(AndikaFonts fonts, Narrator? narrator)
                 Preview = previewKey,
             },
             Content = new ContentRecord { BookType = plan.BookType, Pages = pages },
+            ReadAlong = readAlongKey,
         };
-        return new BuiltBook(record, files, notes);
+        var voice = !plan.WantsNarration || narrator is null ? "" : narrate ? narrator.Voices.For(plan.LanguageId)!.Id : null;
+        return new BuiltBook(record, files, notes, voice);
     }
 
-    private static SKImage Render(PageRenderer renderer, BookPlan plan, PagePlan page, SKSizeI size, int index)
+    private static SKImage Render(PageRenderer renderer, BookPlan plan, PagePlan page, SKSizeI size, int index, out IReadOnlyList<SetWord> words)
     {
-        var image = renderer.Render(page.Art ?? PaperArt.Instance, page.Text, page.Style, size, plan.MinTextScale, out var fitted);
+        var image = renderer.Render(page.Art ?? PaperArt.Instance, page.Text, page.Style, size, plan.MinTextScale, out var fitted, out words);
         if (!fitted && plan.TextMustFit)
         {
             image.Dispose();

@@ -120,6 +120,11 @@ internal sealed class PackRun(IAnsiConsole console, AndikaFonts fonts, Narrator?
         var bytes = unique.Sum(b => b.Files.Sum(f => (long)f.Contents.Length));
         output.WriteLine(
             $"Made {unique.Count} book{(unique.Count == 1 ? "" : "s")} ({pictures} pictures, {clips} narration clips, {bytes / 1048576.0:0.0} MB) in {packFolder}");
+        if (Voicing(unique) is { } voicing)
+        {
+            output.WriteLine(voicing);
+        }
+
         if (!failures.IsEmpty)
         {
             output.WriteLine($"{failures.Count} book{(failures.Count == 1 ? "" : "s")} failed; see the errors above");
@@ -127,5 +132,19 @@ internal sealed class PackRun(IAnsiConsole console, AndikaFonts fonts, Narrator?
         }
 
         return 0;
+    }
+
+    /// <summary>Which languages of the books made were narrated, by which voice, and which had no voice; null when none asked for narration.</summary>
+    private static string? Voicing(IEnumerable<BuiltBook> books)
+    {
+        var wanted = books.Where(b => b.Voice != "").ToList();
+        if (wanted.Count == 0)
+        {
+            return null;
+        }
+
+        var voiced = wanted.Where(b => b.Voice is not null).Select(b => $"{b.Record.LanguageId} ({b.Voice})").Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal).ToList();
+        var unvoiced = wanted.Where(b => b.Voice is null).Select(b => b.Record.LanguageId).Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal).ToList();
+        return $"Narrated in: {(voiced.Count == 0 ? "none" : string.Join(", ", voiced))}" + (unvoiced.Count == 0 ? "" : $"; no voice for: {string.Join(", ", unvoiced)}");
     }
 }

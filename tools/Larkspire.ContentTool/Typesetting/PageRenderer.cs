@@ -7,14 +7,18 @@ internal sealed class PageRenderer(Typesetter typesetter)
 {
     private const int JpegQuality = 86;
 
-    /// <summary>The page picture; <paramref name="fitted"/> is false when the words only fit below the smallest size.</summary>
-    public SKImage Render(IPageArt art, PageText? text, TextStyle style, SKSizeI size, float minScale, out bool fitted)
+    /// <summary>
+    /// The page picture; <paramref name="fitted"/> is false when the words only fit below the smallest size, and
+    /// <paramref name="words"/> says where each word was set.
+    /// </summary>
+    public SKImage Render(IPageArt art, PageText? text, TextStyle style, SKSizeI size, float minScale, out bool fitted, out IReadOnlyList<SetWord> words)
     {
         using var surface = SKSurface.Create(new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Premul))
             ?? throw new ToolException($"cannot make a {size.Width}x{size.Height} drawing surface");
         var canvas = surface.Canvas;
         art.Draw(canvas, size);
-        fitted = text is null || TextPanelPainter.Paint(canvas, size, typesetter, text, style, !art.IsPaper, minScale);
+        words = [];
+        fitted = text is null || TextPanelPainter.Paint(canvas, size, typesetter, text, style, !art.IsPaper, minScale, out words);
         canvas.Flush();
         return surface.Snapshot();
     }

@@ -14,7 +14,10 @@ internal static class TextPanelPainter
     private const float CenterWidth = 0.8f;
     private const float ShrinkStep = 0.94f;
 
-    /// <summary>Draws the text; false when it could not fit even at <paramref name="minScale"/> of its size.</summary>
+    /// <summary>
+    /// Draws the text; false when it could not fit even at <paramref name="minScale"/> of its size.
+    /// <paramref name="words"/> tells where each word went.
+    /// </summary>
     public static bool Paint(
         SKCanvas canvas,
         SKSizeI size,
@@ -22,8 +25,10 @@ internal static class TextPanelPainter
         PageText text,
         TextStyle style,
         bool overPicture,
-        float minScale)
+        float minScale,
+        out IReadOnlyList<SetWord> words)
     {
+        words = [];
         if (text.IsEmpty)
         {
             return true;
@@ -51,6 +56,7 @@ internal static class TextPanelPainter
 
         var textArea = new SKRect(panel.Left + pad, panel.Top + pad, panel.Right - pad, panel.Bottom - pad);
         typesetter.Draw(canvas, block, textArea, style.Alignment, Palette.Ink);
+        words = typesetter.Words(block, textArea, style.Alignment);
         return fitted;
     }
 

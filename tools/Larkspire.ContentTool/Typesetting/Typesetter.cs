@@ -91,10 +91,58 @@ internal sealed class Typesetter : IDisposable
         }
     }
 
+    /// <summary>
+    /// Where <see cref="Draw"/> puts each word, in reading order. A heading's last word closes a sentence, as the
+    /// heading is spoken as one.
+    /// </summary>
+    public IReadOnlyList<SetWord> Words(LaidOutText block, SKRect area, TextAlignment alignment)
+    {
+        var words = new List<SetWord>();
+        for (var l = 0; l < block.Lines.Count; l++)
+        {
+            var line = block.Lines[l];
+            using var font = MakeFont(line.Bold, line.Size);
+            font.GetFontMetrics(out var metrics);
+            var shaper = line.Bold ? _bold : _regular;
+            var left = alignment == TextAlignment.Center ? area.MidX - line.Width / 2 : area.Left;
+            var top = area.Top + line.Baseline + metrics.Ascent;
+            var bottom = area.Top + line.Baseline + metrics.Descent;
+            var lastOfHeading = line.Bold && (l + 1 == block.Lines.Count || !block.Lines[l + 1].Bold);
+            var start = 0;
+            while (start < line.Text.Length)
+            {
+                var end = line.Text.IndexOf(' ', start);
+                if (end < 0)
+                {
+                    end = line.Text.Length;
+                }
+
+                if (end > start)
+                {
+                    var text = line.Text[start..end];
+                    var x = start == 0 ? 0 : shaper.Shape(line.Text[..start], font).Width;
+                    var width = shaper.Shape(text, font).Width;
+                    var closes = ClosesSentence(text) || (lastOfHeading && end == line.Text.Length);
+                    words.Add(new SetWord(text, new SKRect(left + x, top, left + x + width, bottom), closes));
+                }
+
+                start = end + 1;
+            }
+        }
+
+        return words;
+    }
+
     public void Dispose()
     {
         _regular.Dispose();
         _bold.Dispose();
+    }
+
+    private static bool ClosesSentence(string word)
+    {
+        var trimmed = word.TrimEnd('"', '\'', '\u201D', '\u2019', ')', '\u00BB');
+        return trimmed.Length > 0 && trimmed[^1] is '.' or '!' or '?' or '\u2026';
     }
 
     private SKFont MakeFont(bool bold, float size) =>

@@ -5,7 +5,8 @@ namespace Larkspire.ContentTool.Validation;
 
 /// <summary>
 /// Checks a whole pack as the app will meet it: the catalogue, every book record, every key a record names,
-/// every picture and clip, the page kinds each book type can show, the numbering markers and the chapters.
+/// every picture and clip, the page kinds each book type can show, the numbering markers, the chapters and the
+/// read-along timings.
 /// Each problem is one line naming where it is.
 /// </summary>
 internal static class PackValidator
@@ -78,6 +79,7 @@ internal static class PackValidator
             CheckNumbering(entry.File, record, problems);
             CheckChapters(entry.File, record, problems);
             CheckShapes(entry.File, record, entries, sizes, problems);
+            CheckReadAlong(entry.File, record, root, entries, sizes, problems);
         }
 
         return problems;
@@ -142,6 +144,50 @@ internal static class PackValidator
             else if (entry.Kind != use.Kind)
             {
                 problems.Add($"{file}: {use.Where} names \"{use.Key}\", which is of kind {entry.Kind}, not {use.Kind}");
+            }
+        }
+    }
+
+    /// <summary>The timings read with the app's reader, each timed page a narrated picture page of the book whose clip and picture size they match.</summary>
+    private static void CheckReadAlong(
+        string file, BookRecord record, PackRoot root, Dictionary<string, PackEntry> entries, IReadOnlyDictionary<string, SkiaSharp.SKSizeI> sizes, List<string> problems)
+    {
+        if (record.ReadAlong is not { } key || !entries.TryGetValue(key, out var entry) || entry.Kind != PackKinds.Text
+            || !PackPaths.TryResolve(root, entry.File, out var path, out _) || !File.Exists(path))
+        {
+            return;
+        }
+
+        PackReadResult<ReadAlongRecord> result;
+        try
+        {
+            result = ReadAlongReader.Read(File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problems.Add($"{entry.File}: the read-along timings cannot be read: {e.Message}");
+            return;
+        }
+
+        problems.AddRange(result.Problems.Select(p => $"{entry.File}: {p.Message}"));
+        foreach (var timed in result.Value?.Pages ?? [])
+        {
+            var where = $"{entry.File}: the timings of page {timed.Page}";
+            if (timed.Page >= record.Content.Pages.Count)
+            {
+                problems.Add($"{where} are for a page past the end of {file}");
+                continue;
+            }
+
+            var page = record.Content.Pages[timed.Page];
+            if (page.Audio != timed.Audio)
+            {
+                problems.Add($"{where} were measured in the clip \"{timed.Audio}\", but the page plays \"{page.Audio}\"");
+            }
+
+            if (page.Picture is { } picture && sizes.TryGetValue(picture, out var size) && (size.Width != (int)timed.Width || size.Height != (int)timed.Height))
+            {
+                problems.Add($"{where} place words on a {timed.Width}x{timed.Height} page, but its picture is {size.Width}x{size.Height}");
             }
         }
     }

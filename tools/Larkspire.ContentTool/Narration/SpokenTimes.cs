@@ -1,0 +1,4 @@
+namespace Larkspire.ContentTool.Narration;
+
+/// <summary>The words of one clip with their times, and how the times were obtained (a <c>ReadAlongTimings</c> name).</summary>
+internal sealed record SpokenTimes(string Timing, IReadOnlyList<SpokenWord> Words);
