@@ -7,16 +7,30 @@ namespace Larkspire.Tests.Settings;
 /// <summary>A real HTTP server on 127.0.0.1 that notes every request and answers with a chosen status, late if asked.</summary>
 internal sealed class FeedbackServer : IDisposable
 {
-    private readonly HttpListener _listener = new();
+    private readonly HttpListener _listener;
     private readonly CancellationTokenSource _stop = new();
 
     public FeedbackServer(int status = 200, TimeSpan? delay = null)
     {
         Status = status;
         Delay = delay ?? TimeSpan.Zero;
-        Port = FreePort();
-        _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-        _listener.Start();
+        // A free port can be taken by another test between the probe and the start: try another one then.
+        for (var attempt = 1; ; attempt++)
+        {
+            Port = FreePort();
+            _listener = new HttpListener();
+            _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+            try
+            {
+                _listener.Start();
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 10)
+            {
+                _listener.Close();
+            }
+        }
+
         _ = Serve();
     }
 
