@@ -45,7 +45,7 @@ public static class SettingsSceneBuilder
 
         var back = BackButton(canvas);
         var grid = new GameObject("Buttons", canvas);
-        grid.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2((2 * ButtonSize.X) + Theme.Theme.KSpaceM, (3 * ButtonSize.Y) + (2 * Theme.Theme.KSpaceM)), new Vector2(0, 10), new Vector2(0.5f, 0.5f));
+        grid.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2((2 * ButtonSize.X) + Theme.Theme.KSpaceM, (3 * ButtonSize.Y) + (2 * Theme.Theme.KSpaceM)), new Vector2(0, -24), new Vector2(0.5f, 0.5f));
         grid.AddComponent<GridLayoutGroup>(g =>
         {
             g.CellSize = ButtonSize;
@@ -62,6 +62,7 @@ public static class SettingsSceneBuilder
         var signOut = Row(grid, "SignOutButton", KSignOut, IconShape.Cross);
 
         BuildLanguageChoice(canvas);
+        BuildReadAlongChoice(canvas);
 
         var versionObject = new GameObject("Version", canvas);
         versionObject.Transform.Place(new Vector2(0.5f, 1), new Vector2(1100, 40), new Vector2(0, -Theme.Theme.KSpaceM), new Vector2(0.5f, 1));
@@ -87,6 +88,19 @@ public static class SettingsSceneBuilder
     }
 
     private static readonly Template<UserFeedbackHandler> FeedbackTemplate = UserFeedbackPopupBuilder.CreateTemplate();
+
+    private static void BuildReadAlongChoice(GameObject canvas)
+    {
+        var chip = BuildChip(canvas);
+        chip.GameObject.Name = "ReadAlongChoice";
+        chip.Transform.Place(new Vector2(0.5f, 1), new Vector2(560, 64), new Vector2(0, -172), new Vector2(0.5f, 1));
+        var label = chip.GameObject.GetComponentInChildren<Label>()!;
+        canvas.AddComponent<ReadAlongChoice>(r =>
+        {
+            r.Button = chip;
+            r.Text = label;
+        });
+    }
 
     private static void BuildLanguageChoice(GameObject canvas)
     {

@@ -110,6 +110,19 @@ public sealed class SettingsSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_read_along_switch_turns_the_lit_words_off_and_on_and_is_remembered()
+    {
+        ShowSettings();
+        var preferences = _app.World.Services.Get<Larkspire.Engine.Platform.PreferenceStore>();
+        Assert.True(_app.Host.HasText(ReadAlongChoice.KOn));
+        _app.Host.ClickText(ReadAlongChoice.KOn);
+        Assert.True(_app.Host.HasText(ReadAlongChoice.KOff));
+        Assert.False(Larkspire.Audio.ReadAlongSetting.IsOn(preferences));
+        _app.Host.ClickText(ReadAlongChoice.KOff);
+        Assert.True(Larkspire.Audio.ReadAlongSetting.IsOn(preferences));
+    }
+
+    [Fact]
     public void The_account_page_comes_from_the_settings_file_and_help_opens_the_page_shipped_with_the_app()
     {
         ShowSettings();
