@@ -1,13 +1,14 @@
 using Larkspire.Audio;
 using Larkspire.Catalogue;
-using Larkspire.Expansion;
-using Larkspire.Engine.Hosting;
+using Larkspire.Config;
 using Larkspire.Engine.Hosting.Fonts;
+using Larkspire.Engine.Hosting;
 using Larkspire.Engine.Platform;
+using Larkspire.Expansion;
 using Larkspire.Frame;
+using Larkspire.Library;
 using Larkspire.ManageBooks;
 using Larkspire.Profiles;
-using Larkspire.Library;
 using Larkspire.Reading;
 using Larkspire.Settings;
 using Larkspire.Start;

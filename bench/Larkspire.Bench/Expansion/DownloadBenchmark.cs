@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.IO.Compression;
-using System.Net;
 using System.Net.Sockets;
+using System.Net;
 using System.Security.Cryptography;
+using Larkspire.Config;
 using Larkspire.ContentPack;
 using Larkspire.Engine.Core;
 using Larkspire.Engine.Hosting;

@@ -1,6 +1,6 @@
+using Larkspire.Config;
 using Larkspire.Engine.Core;
 using Larkspire.Engine.Platform;
-using Larkspire.Settings;
 
 namespace Larkspire.Expansion;
 

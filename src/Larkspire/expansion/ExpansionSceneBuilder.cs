@@ -1,10 +1,10 @@
 using System.Numerics;
+using Larkspire.Config;
 using Larkspire.Engine.Animation;
 using Larkspire.Engine.Core;
 using Larkspire.Engine.Rendering;
 using Larkspire.Engine.UI;
 using Larkspire.Popups;
-using Larkspire.Settings;
 using Larkspire.UI;
 
 namespace Larkspire.Expansion;

@@ -149,7 +149,7 @@ public sealed class BookPanel : Component
         var books = SummaryManager!.LoadDisplayBooks(search, favourites, disabled);
 
         // The grown-ups' language choice: only books in the chosen languages (all when none is chosen).
-        return World.Services.GetOrNull<Settings.AppSettings>() is { } settings ? [.. books.Where(b => settings.ShowsLanguage(b.LanguageID))] : books;
+        return World.Services.GetOrNull<Config.AppSettings>() is { } settings ? [.. books.Where(b => settings.ShowsLanguage(b.LanguageID))] : books;
     }
 
     private void ShowLanguages(bool show)

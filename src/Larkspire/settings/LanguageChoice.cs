@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Larkspire.Catalogue;
+using Larkspire.Config;
 using Larkspire.Engine.Core;
 using Larkspire.Engine.Platform;
 using Larkspire.Engine.UI;

@@ -1,3 +1,4 @@
+using Larkspire.Config;
 using Larkspire.Engine.Core;
 using Larkspire.Engine.Platform;
 using Larkspire.Engine.UI;
@@ -24,6 +25,13 @@ public sealed class SettingsController : Component
     public Button? helpButton;
 
     public Template<UserFeedbackHandler>? userFeedbackTemplate;
+
+    /// <summary>Opens the popup where a grown-up types where a pack of books is.</summary>
+    public Button? addBooksButton;
+
+    public Template<AddBooksPopup>? addBooksTemplate;
+
+    private AddBooksPopup? _addBooks;
 
     public Label? versionNumber;
 
@@ -53,6 +61,16 @@ public sealed class SettingsController : Component
         }
 
         _feedback = popups.Open(userFeedbackTemplate);
+    }
+
+    public void HandleAddBooksButton()
+    {
+        if (_leaving.IsShut || _addBooks is { IsAlive: true } || addBooksTemplate is null || PopUpManager.Instance is not { } popups)
+        {
+            return;
+        }
+
+        _addBooks = popups.Open(addBooksTemplate);
     }
 
     /// <summary>How long a page just opened ignores a repeat: a browser takes a moment to show it.</summary>
@@ -107,6 +125,7 @@ public sealed class SettingsController : Component
         signOutButton?.Clicked += HandleSignOutButton;
         feedbackButton?.Clicked += HandleFeedbackButton;
         helpButton?.Clicked += HandleHelpButtonPressed;
+        addBooksButton?.Clicked += HandleAddBooksButton;
     }
 
     protected override void OnStarted()
@@ -126,6 +145,7 @@ public sealed class SettingsController : Component
         signOutButton?.Clicked -= HandleSignOutButton;
         feedbackButton?.Clicked -= HandleFeedbackButton;
         helpButton?.Clicked -= HandleHelpButtonPressed;
+        addBooksButton?.Clicked -= HandleAddBooksButton;
     }
 
     // A double tap opens the page once; a tap after the browser had time to show it opens it again.

@@ -22,6 +22,7 @@ public static class SettingsSceneBuilder
     public const string KHelp = "Help";
     public const string KSignOut = "Sign out";
     public const string KBooksIn = "Books in:";
+    public const string KAddBooks = "Add books…";
 
     private static readonly Vector2 ButtonSize = new(420, 88);
 
@@ -45,7 +46,7 @@ public static class SettingsSceneBuilder
 
         var back = BackButton(canvas);
         var grid = new GameObject("Buttons", canvas);
-        grid.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2((2 * ButtonSize.X) + Theme.Theme.KSpaceM, (3 * ButtonSize.Y) + (2 * Theme.Theme.KSpaceM)), new Vector2(0, -24), new Vector2(0.5f, 0.5f));
+        grid.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2((2 * ButtonSize.X) + Theme.Theme.KSpaceM, (4 * ButtonSize.Y) + (3 * Theme.Theme.KSpaceM)), new Vector2(0, -56), new Vector2(0.5f, 0.5f));
         grid.AddComponent<GridLayoutGroup>(g =>
         {
             g.CellSize = ButtonSize;
@@ -60,6 +61,7 @@ public static class SettingsSceneBuilder
         var account = Row(grid, "ManageAccountButton", KAccount, IconShape.Gear);
         var help = Row(grid, "HelpButton", KHelp, IconShape.Star);
         var signOut = Row(grid, "SignOutButton", KSignOut, IconShape.Cross);
+        var addBooks = Row(grid, "AddBooksButton", KAddBooks, IconShape.Plus);
 
         BuildLanguageChoice(canvas);
         BuildReadAlongChoice(canvas);
@@ -84,10 +86,14 @@ public static class SettingsSceneBuilder
             c.signOutButton = signOut;
             c.versionNumber = version;
             c.userFeedbackTemplate = FeedbackTemplate;
+            c.addBooksButton = addBooks;
+            c.addBooksTemplate = AddBooksTemplate;
         });
     }
 
     private static readonly Template<UserFeedbackHandler> FeedbackTemplate = UserFeedbackPopupBuilder.CreateTemplate();
+
+    private static readonly Template<AddBooksPopup> AddBooksTemplate = AddBooksPopup.CreateTemplate();
 
     private static void BuildReadAlongChoice(GameObject canvas)
     {

@@ -1,4 +1,5 @@
 using System.Net.Http.Headers;
+using Larkspire.Config;
 using Larkspire.Engine.Core;
 using Larkspire.Frame;
 

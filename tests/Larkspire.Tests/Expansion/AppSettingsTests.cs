@@ -1,3 +1,4 @@
+using Larkspire.Config;
 using Larkspire.Engine.Core;
 using Larkspire.Settings;
 using Larkspire.Tests.Catalogue;

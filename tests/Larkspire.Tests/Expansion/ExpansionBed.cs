@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Larkspire.Catalogue;
+using Larkspire.Config;
 using Larkspire.Engine.Core;
 using Larkspire.Engine.Hosting;
 using Larkspire.Expansion;

@@ -434,7 +434,7 @@ public sealed class LibraryTests : IDisposable
     {
         Lib.Open();
         GeneratedBooks.Add(2, level: ReadingLevel.LEVEL2, language: "fr");
-        var settings = World.Services.Get<Larkspire.Settings.AppSettings>();
+        var settings = World.Services.Get<Larkspire.Config.AppSettings>();
         World.Services.Set(settings with { Languages = ["fr"] });
         Lib.TapTab(ReadingLevel.LEVEL1);
         Lib.TapTab(ReadingLevel.LEVEL2);

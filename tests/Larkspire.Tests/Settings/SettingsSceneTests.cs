@@ -1,3 +1,4 @@
+using Larkspire.Config;
 using Larkspire.Engine.Core;
 using Larkspire.Engine.Input;
 using Larkspire.Engine.Platform;
@@ -107,6 +108,26 @@ public sealed class SettingsSceneTests : IDisposable
         Assert.DoesNotContain(ProfileManager.KActiveUserNameKey, stored, StringComparison.Ordinal);
         Assert.False(_app.World.Scenes.FindObjectOfType<ParentSignIn>()!.IsSignedIn);
         Assert.True(_app.Host.HasText(ParentSignIn.KPrompt));
+    }
+
+    [Fact]
+    public void Add_books_takes_a_typed_place_once_and_the_outcome_is_told()
+    {
+        ShowSettings();
+        var button = _app.World.Scenes.FindObjectOfType<SettingsController>()!.addBooksButton!.Transform.ScreenRect.Center;
+        _app.Host.Click(button.X, button.Y);
+        _app.Host.Click(button.X, button.Y);
+        _app.Frames(30);
+        Assert.Single(_app.World.Scenes.FindObjectsOfType<AddBooksPopup>());
+        _app.Host.ClickText(AddBooksPopup.KAdd);
+        Assert.True(_app.Host.HasText(AddBooksPopup.KNothingTyped));
+        _app.Frames(2);
+
+        _app.Host.Type(Path.Combine(_app.DataDirectory, "no-such-pack"));
+        _app.Host.PressKey(Larkspire.Engine.Input.Key.Enter);
+        _app.Until(() => _app.Host.HasText("No books were added"), maxFrames: 900, what: "the outcome");
+        _app.Frames(30);
+        Assert.Null(_app.World.Scenes.FindObjectOfType<AddBooksPopup>());
     }
 
     [Fact]

@@ -4,7 +4,7 @@ using System.Text.Json.Serialization;
 using Larkspire.Engine.Core;
 using Larkspire.Engine.Platform;
 
-namespace Larkspire.Settings;
+namespace Larkspire.Config;
 
 /// <summary>
 /// What a school, a family or a distributor may set for their copy of the app: the content index to fetch packs
