@@ -53,6 +53,31 @@ public sealed class WordTapPlayer : Component
         {
             _scene.bookPageChanged += HandlePageChanged;
         }
+
+        // Taps on a word are for hearing it: two of them must not also zoom the book.
+        _gestures = World.Scenes.FindObjectOfType<BookSceneGestures>();
+        _gestures?.ZoomBlockedAt = IsWordAt;
+    }
+
+    private BookSceneGestures? _gestures;
+
+    /// <summary>Whether a word of the spread in view lies under this point of the screen.</summary>
+    public bool IsWordAt(Vector2 point)
+    {
+        if (_scene is not { IsAlive: true } scene || highlighter?.Times is not { } times)
+        {
+            return false;
+        }
+
+        foreach (var shown in ReadAlongSpread.Pages(scene, times))
+        {
+            if (shown.Picture.Contains(point) && shown.Track.WordAtPoint(shown.ToPicture(point)) >= 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     protected override void OnUpdate()
@@ -98,6 +123,11 @@ public sealed class WordTapPlayer : Component
 
     protected override void OnDestroyed()
     {
+        if (_gestures is { IsAlive: true } gestures && gestures.ZoomBlockedAt == IsWordAt)
+        {
+            gestures.ZoomBlockedAt = null;
+        }
+
         if (_scene is not null)
         {
             _scene.bookPageChanged -= HandlePageChanged;

@@ -25,6 +25,9 @@ public sealed class BookSceneGestures : Component
 {
     public GameObject? Book;
     public bool ZoomActivated;
+
+    /// <summary>Points where a double tap is meant for something else (a word to hear) and does not zoom.</summary>
+    public Func<System.Numerics.Vector2, bool>? ZoomBlockedAt;
     public float LeftBoundBuffer;
     public float RightBoundBuffer;
     public List<GameObject> ObjectsToBePassedThrough = [];
@@ -242,6 +245,11 @@ public sealed class BookSceneGestures : Component
         }
 
         Log.Debug(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Double tapped at {0}, {1}", gesture.Position.X, gesture.Position.Y));
+        if (ZoomBlockedAt?.Invoke(gesture.Position) == true)
+        {
+            return;
+        }
+
         StopZoom();
         if (ZoomActivated)
         {

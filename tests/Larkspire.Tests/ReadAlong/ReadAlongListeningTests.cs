@@ -136,6 +136,27 @@ public sealed class ReadAlongListeningTests
     }
 
     [Fact]
+    public void A_double_tap_on_a_word_is_for_hearing_it_and_zooms_only_off_the_words()
+    {
+        using var bed = new ListeningTestBed("portrait", withPing: true, Timings, ("book", [2.5f, 2.5f]));
+        bed.Listen("book");
+        var gestures = bed.World.Scenes.FindObjectOfType<BookSceneGestures>()!;
+        var picture = bed.Scene.Pages[0]!.GetComponent<PicturePage>()!.backgroundImageTarget!;
+        var rect = picture.ContentRect(picture.Transform.ScreenRect);
+        Vector2 At(float x, float y) => new(rect.X + (x * rect.Width / 400), rect.Y + (y * rect.Height / 400));
+
+        var ran = At(270, 230);
+        bed.Host.DoubleClick(ran.X, ran.Y);
+        bed.Frames(30);
+        Assert.False(gestures.ZoomActivated, "a double tap on a word zoomed the book");
+
+        var blank = At(200, 380);
+        bed.Host.DoubleClick(blank.X, blank.Y);
+        bed.Frames(30);
+        Assert.True(gestures.ZoomActivated, "a double tap off the words did not zoom");
+    }
+
+    [Fact]
     public void With_the_narration_paused_a_tap_says_the_word_alone_and_a_long_press_its_sentence()
     {
         using var bed = new ListeningTestBed("portrait", withPing: true, Timings, ("book", [2.5f, 2.5f]));
