@@ -56,6 +56,12 @@ public sealed class FirstScreenHandOver : Component
             yield return new WaitUntil(() => RepositoryManager.BookRepository?.IsReady() == true);
         }
 
+        // Started straight into a book (the command line's deep link): that change is the way on, not this one.
+        if (World.Scenes.FindObjectOfType<Reading.OpenBookDeepLink>(includeInactive: true) is not null || Reading.BookManager.Instance?._currentbook is not null)
+        {
+            yield break;
+        }
+
         Navigator?.NavigateToFirstScreen();
     }
 }

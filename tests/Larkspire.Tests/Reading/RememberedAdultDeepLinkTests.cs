@@ -24,4 +24,14 @@ public sealed class RememberedAdultDeepLinkTests
         Assert.Equal("Ada", ProfileManager.Instance!.ActiveChild?.Name);
         Assert.False(app.Host.QuitRequested);
     }
+
+    [Fact]
+    public void Started_straight_into_a_book_the_app_stays_in_it_and_does_not_go_on_to_the_profile_selection()
+    {
+        using var app = new AppHarness(beforeStart: h => OpenBookDeepLink.Schedule(h.World, "fox-in-a-boxen", null));
+        app.Until(() => app.World.Scenes.IsLoaded(Larkspire.Frame.SceneNames.KBook) && !app.World.Scenes.IsLoaded(nameof(Larkspire.Frame.TransitionType.CurtainClose)), what: "the book");
+        app.Frames(180);
+        Assert.True(app.World.Scenes.IsLoaded(Larkspire.Frame.SceneNames.KBook));
+        Assert.False(app.World.Scenes.IsLoaded(Larkspire.Frame.SceneNames.SelectProfile));
+    }
 }
