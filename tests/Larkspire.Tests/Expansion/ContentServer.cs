@@ -31,7 +31,7 @@ internal sealed class ContentServer : IDisposable
             }
             catch (HttpListenerException) when (attempt < 10)
             {
-                _listener.Close();
+                CloseQuietly(_listener);
             }
         }
 
@@ -67,8 +67,7 @@ internal sealed class ContentServer : IDisposable
             answer.HoldUntil?.TrySetResult();
         }
 
-        _listener.Stop();
-        _listener.Close();
+        CloseQuietly(_listener);
     }
 
     private async Task ServeAsync()
@@ -144,4 +143,27 @@ internal sealed class ContentServer : IDisposable
     }
 
     private sealed record Answer(byte[] Body, int Status, int? StopAfter, TaskCompletionSource? HoldUntil);
+
+    /// <summary>
+    /// Stops and closes a listener. Closing looks the port up again, and that fails when another test's listener
+    /// took the port meanwhile; the listener is shut either way.
+    /// </summary>
+    private static void CloseQuietly(HttpListener listener)
+    {
+        try
+        {
+            if (listener.IsListening)
+            {
+                listener.Stop();
+            }
+
+            listener.Close();
+        }
+        catch (HttpListenerException)
+        {
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+    }
 }

@@ -27,7 +27,7 @@ internal sealed class FeedbackServer : IDisposable
             }
             catch (HttpListenerException) when (attempt < 10)
             {
-                _listener.Close();
+                CloseQuietly(_listener);
             }
         }
 
@@ -62,7 +62,7 @@ internal sealed class FeedbackServer : IDisposable
     public void Dispose()
     {
         _stop.Cancel();
-        _listener.Close();
+        CloseQuietly(_listener);
     }
 
     private async Task Serve()
@@ -105,4 +105,27 @@ internal sealed class FeedbackServer : IDisposable
     }
 
     public sealed record Received(string RequestLine, List<(string Name, string Value)> Headers, byte[] Body);
+
+    /// <summary>
+    /// Stops and closes a listener. Closing looks the port up again, and that fails when another test's listener
+    /// took the port meanwhile; the listener is shut either way.
+    /// </summary>
+    private static void CloseQuietly(HttpListener listener)
+    {
+        try
+        {
+            if (listener.IsListening)
+            {
+                listener.Stop();
+            }
+
+            listener.Close();
+        }
+        catch (HttpListenerException)
+        {
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+    }
 }
