@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net;
-using System.Net.Sockets;
+
+using Larkspire.Tests.Support;
 
 namespace Larkspire.Tests.Expansion;
 
@@ -18,23 +19,7 @@ internal sealed class ContentServer : IDisposable
 
     public ContentServer()
     {
-        // A free port can be taken by another test between the probe and the start: try another one then.
-        for (var attempt = 1; ; attempt++)
-        {
-            Port = FreePort();
-            _listener = new HttpListener();
-            _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-            try
-            {
-                _listener.Start();
-                break;
-            }
-            catch (HttpListenerException) when (attempt < 10)
-            {
-                CloseQuietly(_listener);
-            }
-        }
-
+        (_listener, Port) = LoopbackListener.Start();
         _ = Task.Run(ServeAsync);
     }
 
@@ -48,15 +33,6 @@ internal sealed class ContentServer : IDisposable
     /// <summary>The most requests answered at the same time.</summary>
     public int MostAtOnce => Volatile.Read(ref _mostAtOnce);
 
-    public static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
-
     public void Serve(string path, byte[] body, int status = 200, int? stopAfter = null, TaskCompletionSource? holdUntil = null) =>
         _answers[path] = new Answer(body, status, stopAfter, holdUntil);
 
@@ -67,7 +43,7 @@ internal sealed class ContentServer : IDisposable
             answer.HoldUntil?.TrySetResult();
         }
 
-        CloseQuietly(_listener);
+        LoopbackListener.CloseQuietly(_listener);
     }
 
     private async Task ServeAsync()
@@ -143,27 +119,4 @@ internal sealed class ContentServer : IDisposable
     }
 
     private sealed record Answer(byte[] Body, int Status, int? StopAfter, TaskCompletionSource? HoldUntil);
-
-    /// <summary>
-    /// Stops and closes a listener. Closing looks the port up again, and that fails when another test's listener
-    /// took the port meanwhile; the listener is shut either way.
-    /// </summary>
-    private static void CloseQuietly(HttpListener listener)
-    {
-        try
-        {
-            if (listener.IsListening)
-            {
-                listener.Stop();
-            }
-
-            listener.Close();
-        }
-        catch (HttpListenerException)
-        {
-        }
-        catch (ObjectDisposedException)
-        {
-        }
-    }
 }

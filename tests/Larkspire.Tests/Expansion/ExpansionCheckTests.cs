@@ -2,6 +2,7 @@ using System.IO.Compression;
 using Larkspire.Catalogue;
 using Larkspire.Expansion;
 using Larkspire.Frame;
+using Larkspire.Tests.Support;
 using static Larkspire.Tests.Expansion.FetchedPack;
 
 namespace Larkspire.Tests.Expansion;
@@ -111,7 +112,7 @@ public sealed class ExpansionCheckTests : IDisposable
     [MemberData(nameof(BadIndexes))]
     public void An_index_that_cannot_be_read_shows_the_access_panel_with_the_way_on_later(string fault)
     {
-        var address = fault == "nothing listening" ? new Uri($"http://127.0.0.1:{ContentServer.FreePort()}/{KIndex}") : _server.Address(KIndex);
+        var address = fault == "nothing listening" ? new Uri($"http://127.0.0.1:{LoopbackListener.FreePort()}/{KIndex}") : _server.Address(KIndex);
         if (fault == "an index that is not JSON")
         {
             _server.Serve(KIndex, Utf8("<html>Welcome</html>"));

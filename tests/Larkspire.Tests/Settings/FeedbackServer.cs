@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net;
-using System.Net.Sockets;
+
+using Larkspire.Tests.Support;
 
 namespace Larkspire.Tests.Settings;
 
@@ -14,23 +15,7 @@ internal sealed class FeedbackServer : IDisposable
     {
         Status = status;
         Delay = delay ?? TimeSpan.Zero;
-        // A free port can be taken by another test between the probe and the start: try another one then.
-        for (var attempt = 1; ; attempt++)
-        {
-            Port = FreePort();
-            _listener = new HttpListener();
-            _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-            try
-            {
-                _listener.Start();
-                break;
-            }
-            catch (HttpListenerException) when (attempt < 10)
-            {
-                CloseQuietly(_listener);
-            }
-        }
-
+        (_listener, Port) = LoopbackListener.Start();
         _ = Serve();
     }
 
@@ -49,20 +34,10 @@ internal sealed class FeedbackServer : IDisposable
 
     private int _answered;
 
-    /// <summary>A port nothing listens on, for a refused connection.</summary>
-    public static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
-
     public void Dispose()
     {
         _stop.Cancel();
-        CloseQuietly(_listener);
+        LoopbackListener.CloseQuietly(_listener);
     }
 
     private async Task Serve()
@@ -106,26 +81,4 @@ internal sealed class FeedbackServer : IDisposable
 
     public sealed record Received(string RequestLine, List<(string Name, string Value)> Headers, byte[] Body);
 
-    /// <summary>
-    /// Stops and closes a listener. Closing looks the port up again, and that fails when another test's listener
-    /// took the port meanwhile; the listener is shut either way.
-    /// </summary>
-    private static void CloseQuietly(HttpListener listener)
-    {
-        try
-        {
-            if (listener.IsListening)
-            {
-                listener.Stop();
-            }
-
-            listener.Close();
-        }
-        catch (HttpListenerException)
-        {
-        }
-        catch (ObjectDisposedException)
-        {
-        }
-    }
 }

@@ -163,7 +163,7 @@ public sealed class FeedbackTests : IDisposable
     public void No_answer_at_all_shows_that_an_internet_connection_is_required(string how)
     {
         _server.Delay = TimeSpan.FromSeconds(5);
-        OpenForm(how == "refused" ? $"http://127.0.0.1:{FeedbackServer.FreePort()}" : null);
+        OpenForm(how == "refused" ? $"http://127.0.0.1:{LoopbackListener.FreePort()}" : null);
         Sender.RequestTimeout = TimeSpan.FromSeconds(0.3);
         Sender.AllowPlainHttp = how != "plain http not allowed";
         Send("anyone there?");
