@@ -9,6 +9,7 @@ using Larkspire.Frame;
 using Larkspire.Popups;
 using Larkspire.Reading;
 using Larkspire.Tests.Reading;
+using Larkspire.Tests.Support;
 
 namespace Larkspire.Tests.Audio;
 
@@ -29,26 +30,11 @@ public sealed class ListeningTestBed : IDisposable
     /// <param name="readAlong">Makes the text of a book's read-along timings from its pages, or none.</param>
     public ListeningTestBed(string orientation, bool withPing, Func<string, IReadOnlyList<PageRecord>, string?>? readAlong, params (string BookId, float?[] Clips)[] books)
     {
-        Host = new HeadlessHost(AppSetup.Host);
-        World.MakeCurrent();
-        World.Logger.WriteToConsole = false;
-        var pack = Path.Combine(Host.DataFolder.Path, "test-pack");
-        WritePack(pack, withPing, readAlong, books);
-        Loader = AssetLoader.Install(World, AssetCatalogue.FromPacks(ContentPackFormat.Instance, [pack]));
-        BookSceneBuilder.Register(World.Scenes);
-        AudioSceneBuilder.Register(World.Scenes);
-        TransitionScenes.Register(World.Scenes);
-        World.Scenes.Register(SceneNames.Library, _ => new GameObject("LibraryStandIn").SetActive(true));
-        World.Scenes.Register(KStartScene, _ => new GameObject("Root").AddComponent<GameManager>(g => g.SystemObjectTemplates = SystemObjects.Templates()));
-        Host.StartScene = KStartScene;
-        Host.Start();
-        if (orientation != "landscape-left")
+        (Host, Loader, _) = BookTestHost.Start(KStartScene, orientation, pack => WritePack(pack, withPing, readAlong, books), host =>
         {
-            Host.SimulateOrientation(orientation);
-            Host.RunFrames(4);
-        }
-
-        RunUntil(() => RepositoryManager.BookRepository?.IsReady() == true, "the test catalogue to load");
+            BookSceneBuilder.Register(host.World.Scenes);
+            AudioSceneBuilder.Register(host.World.Scenes);
+        });
     }
 
     public HeadlessHost Host { get; }

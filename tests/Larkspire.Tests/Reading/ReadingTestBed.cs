@@ -9,6 +9,7 @@ using Larkspire.Library;
 using Larkspire.Profiles;
 using Larkspire.Reading;
 using Larkspire.Start;
+using Larkspire.Tests.Support;
 using Larkspire.UI;
 
 namespace Larkspire.Tests.Reading;
@@ -30,28 +31,12 @@ public sealed class ReadingTestBed : IDisposable
 
     public ReadingTestBed(string orientation, params BookRecord[] books)
     {
-        Host = new HeadlessHost(AppSetup.Host);
-        World.MakeCurrent();
-        World.Logger.WriteToConsole = false;
-        PackFolder = Path.Combine(Host.DataFolder.Path, "test-pack");
-        WritePack(PackFolder, books);
-        Loader = AssetLoader.Install(World, AssetCatalogue.FromPacks(ContentPackFormat.Instance, [PackFolder]));
-        World.Services.Set(new ProfileStorage(Host.DataFolder.Path, TimeProvider.System));
-
-        BookSceneBuilder.Register(World.Scenes);
-        TransitionScenes.Register(World.Scenes);
-        World.Scenes.Register(SceneNames.Library, _ => new GameObject("LibraryStandIn").SetActive(true));
-        World.Scenes.Register(SceneNames.KAudioScene, _ => new GameObject("AudioStandIn").SetActive(true));
-        World.Scenes.Register(KStartScene, _ => new GameObject("Root").AddComponent<GameManager>(g => g.SystemObjectTemplates = SystemObjects.Templates()));
-        Host.StartScene = KStartScene;
-        Host.Start();
-        if (orientation != "landscape-left")
+        (Host, Loader, PackFolder) = BookTestHost.Start(KStartScene, orientation, pack => WritePack(pack, books), host =>
         {
-            Host.SimulateOrientation(orientation);
-            Host.RunFrames(4);
-        }
-
-        RunUntil(() => RepositoryManager.BookRepository?.IsReady() == true, "the test catalogue to load");
+            host.World.Services.Set(new ProfileStorage(host.DataFolder.Path, TimeProvider.System));
+            BookSceneBuilder.Register(host.World.Scenes);
+            host.World.Scenes.Register(SceneNames.KAudioScene, _ => new GameObject("AudioStandIn").SetActive(true));
+        });
     }
 
     public HeadlessHost Host { get; }
