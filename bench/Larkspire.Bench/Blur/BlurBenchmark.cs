@@ -38,15 +38,12 @@ internal static class BlurBenchmark
                 Height = 1080,
                 AppValues = new Dictionary<string, string?> { [OpenBookDeepLink.KOpenBookOption] = KBook },
             };
-            using var host = RaylibHost.Open(AppSetup.Host, options);
+            using var host = BenchApp.OpenWindow(options);
             if (host is null)
             {
-                Console.Error.WriteLine("No window could be opened; run the benchmark on a desktop or under xvfb-run");
                 return HostProgram.KExitNoDisplay;
             }
 
-            host.World.Logger.WriteToConsole = false;
-            AppSetup.Configure(host);
             host.Start();
             Settle(host, () => host.World.Scenes.FindObjectOfType<BookScene>() is { Controller.IsChangingPages: false } && !host.World.Scenes.HasPendingOperations);
             var passed = MeasureBlur(host, frames);

@@ -30,15 +30,12 @@ internal static class BookRoundsBenchmark
         var data = Directory.CreateTempSubdirectory("larkspire-bench-rounds-").FullName;
         try
         {
-            using var host = RaylibHost.Open(AppSetup.Host, HostOptions.Default with { DataDirectory = data });
+            using var host = BenchApp.OpenWindow(HostOptions.Default with { DataDirectory = data });
             if (host is null)
             {
-                Console.Error.WriteLine("No window could be opened; run the benchmark on a desktop or under xvfb-run");
                 return HostProgram.KExitNoDisplay;
             }
 
-            host.World.Logger.WriteToConsole = false;
-            AppSetup.Configure(host);
             // As if a grown-up had signed in on an earlier run, so the start scene goes straight on.
             host.Preferences.SetString(ProfileManager.KActiveUserNameKey, "grown-up");
             host.Start();

@@ -26,15 +26,12 @@ internal static class TransitionBenchmark
         var data = Directory.CreateTempSubdirectory("larkspire-bench-transitions-").FullName;
         try
         {
-            using var host = RaylibHost.Open(AppSetup.Host, HostOptions.Default with { DataDirectory = data });
+            using var host = BenchApp.OpenWindow(HostOptions.Default with { DataDirectory = data });
             if (host is null)
             {
-                Console.Error.WriteLine("No window could be opened; run the benchmark on a desktop or under xvfb-run");
                 return HostProgram.KExitNoDisplay;
             }
 
-            host.World.Logger.WriteToConsole = false;
-            AppSetup.Configure(host);
             host.Start();
             Frames(host, KFramesBetweenChanges);
             var probe = new TransitionProbe();

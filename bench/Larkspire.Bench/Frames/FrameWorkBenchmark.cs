@@ -36,15 +36,12 @@ internal static class FrameWorkBenchmark
                 Height = 1080,
                 AppValues = new Dictionary<string, string?> { [OpenBookDeepLink.KOpenBookOption] = KBook },
             };
-            using var host = RaylibHost.Open(AppSetup.Host, options);
+            using var host = BenchApp.OpenWindow(options);
             if (host is null)
             {
-                Console.Error.WriteLine("No window could be opened; run the benchmark on a desktop or under xvfb-run");
                 return HostProgram.KExitNoDisplay;
             }
 
-            host.World.Logger.WriteToConsole = false;
-            AppSetup.Configure(host);
             host.Start();
             Console.WriteLine($"Frame work, {host.Window.DrawableSize.X}x{host.Window.DrawableSize.Y} window, {frames} frames each, against a bare Raylib loop drawing the same pictures");
             Settle(host, () => host.World.Scenes.FindObjectOfType<BookScene>() is { Controller.IsChangingPages: false }

@@ -23,15 +23,12 @@ internal static class IdleBenchmark
         var data = Directory.CreateTempSubdirectory("larkspire-bench-idle-").FullName;
         try
         {
-            using var host = RaylibHost.Open(AppSetup.Host, HostOptions.Default with { DataDirectory = data });
+            using var host = BenchApp.OpenWindow(HostOptions.Default with { DataDirectory = data });
             if (host is null)
             {
-                Console.Error.WriteLine("No window could be opened; run the benchmark on a desktop or under xvfb-run");
                 return HostProgram.KExitNoDisplay;
             }
 
-            host.World.Logger.WriteToConsole = false;
-            AppSetup.Configure(host);
             host.Start();
             Console.WriteLine($"Processor time of the whole process while a scene sits untouched for {seconds:0} s, {host.Window.DrawableSize.X}x{host.Window.DrawableSize.Y} window");
             var passed = Measure(host, "start scene", seconds);

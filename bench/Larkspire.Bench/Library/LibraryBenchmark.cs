@@ -28,15 +28,12 @@ internal static class LibraryBenchmark
         var data = Directory.CreateTempSubdirectory("larkspire-bench-library-").FullName;
         try
         {
-            using var host = RaylibHost.Open(AppSetup.Host, HostOptions.Default with { DataDirectory = data, Width = 1920, Height = 1080 });
+            using var host = BenchApp.OpenWindow(HostOptions.Default with { DataDirectory = data, Width = 1920, Height = 1080 });
             if (host is null)
             {
-                Console.Error.WriteLine("No window could be opened; run the benchmark on a desktop or under xvfb-run");
                 return HostProgram.KExitNoDisplay;
             }
 
-            host.World.Logger.WriteToConsole = false;
-            AppSetup.Configure(host);
             host.Preferences.SetString(ProfileManager.KActiveUserNameKey, "bench");
             host.Start();
             Until(host, () => RepositoryManager.BookRepository?.IsReady() == true && GameManager.Instance is not null, "the catalogue");

@@ -28,15 +28,12 @@ internal static class ListeningBenchmark
                 DataDirectory = data,
                 AppValues = new Dictionary<string, string?> { [OpenBookDeepLink.KOpenBookOption] = KBookId, [OpenBookDeepLink.KListenOption] = null },
             };
-            using var host = RaylibHost.Open(AppSetup.Host, options);
+            using var host = BenchApp.OpenWindow(options);
             if (host is null)
             {
-                Console.Error.WriteLine("No window could be opened; run the benchmark on a desktop or under xvfb-run");
                 return HostProgram.KExitNoDisplay;
             }
 
-            host.World.Logger.WriteToConsole = false;
-            AppSetup.Configure(host);
             host.Start();
             var (scene, player, controls) = WaitForListening(host);
             controls.ToggleAutoPlay();

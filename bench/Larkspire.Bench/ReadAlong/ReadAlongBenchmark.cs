@@ -37,15 +37,12 @@ internal static class ReadAlongBenchmark
                 Height = 1080,
                 AppValues = new Dictionary<string, string?> { [OpenBookDeepLink.KOpenBookOption] = book, [OpenBookDeepLink.KListenOption] = null },
             };
-            using var host = RaylibHost.Open(AppSetup.Host, options);
+            using var host = BenchApp.OpenWindow(options);
             if (host is null)
             {
-                Console.Error.WriteLine("No window could be opened; run the benchmark on a desktop or under xvfb-run");
                 return HostProgram.KExitNoDisplay;
             }
 
-            host.World.Logger.WriteToConsole = false;
-            AppSetup.Configure(host);
             var probe = Reading.FrameWorkProbe.AddTo(host);
             host.Start();
             var (scene, player, controls, highlighter, taps) = WaitForListening(host);

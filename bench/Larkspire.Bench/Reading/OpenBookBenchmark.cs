@@ -38,15 +38,12 @@ internal static class OpenBookBenchmark
                 DataDirectory = data,
                 AppValues = new Dictionary<string, string?> { [OpenBookDeepLink.KOpenBookOption] = PageTurnBenchmark.KBookId + "en" },
             };
-            using var host = RaylibHost.Open(AppSetup.Host, options);
+            using var host = BenchApp.OpenWindow(options);
             if (host is null)
             {
-                Console.Error.WriteLine("No window could be opened; run the benchmark on a desktop or under xvfb-run");
                 return HostProgram.KExitNoDisplay;
             }
 
-            host.World.Logger.WriteToConsole = false;
-            AppSetup.Configure(host);
             host.Start();
             var probe = FrameWorkProbe.AddTo(host);
             if (!RunUntil(host, probe, null, () => BookShown(host)))
