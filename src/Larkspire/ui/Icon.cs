@@ -53,7 +53,7 @@ public sealed class Icon : Graphic
             case IconShape.Home:
                 Triangle(P(0.12f, 0.5f), P(0.5f, 0.14f), P(0.88f, 0.5f));
                 Quad(P(0.24f, 0.46f), P(0.76f, 0.46f), P(0.76f, 0.86f), P(0.24f, 0.86f));
-                r.FillTriangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_triangles), colour);
+                Fill(r, colour);
                 break;
             case IconShape.Contents:
                 for (var i = 0; i < 3; i++)
@@ -80,23 +80,23 @@ public sealed class Icon : Graphic
                 break;
             case IconShape.Play:
                 Triangle(P(0.3f, 0.18f), P(0.84f, 0.5f), P(0.3f, 0.82f));
-                r.FillTriangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_triangles), colour);
+                Fill(r, colour);
                 break;
             case IconShape.Pause:
                 Quad(P(0.24f, 0.2f), P(0.42f, 0.2f), P(0.42f, 0.8f), P(0.24f, 0.8f));
                 Quad(P(0.58f, 0.2f), P(0.76f, 0.2f), P(0.76f, 0.8f), P(0.58f, 0.8f));
-                r.FillTriangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_triangles), colour);
+                Fill(r, colour);
                 break;
             case IconShape.AutoTurn:
                 Polyline(r, colour, stroke * 0.8f, P(0.16f, 0.2f), P(0.5f, 0.2f), P(0.5f, 0.8f), P(0.16f, 0.8f), P(0.16f, 0.2f));
                 Polyline(r, colour, stroke, P(0.58f, 0.5f), P(0.86f, 0.5f));
                 Triangle(P(0.76f, 0.34f), P(0.94f, 0.5f), P(0.76f, 0.66f));
-                r.FillTriangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_triangles), colour);
+                Fill(r, colour);
                 break;
             case IconShape.SoundOff:
                 Quad(P(0.1f, 0.38f), P(0.26f, 0.38f), P(0.26f, 0.62f), P(0.1f, 0.62f));
                 Quad(P(0.26f, 0.38f), P(0.5f, 0.18f), P(0.5f, 0.82f), P(0.26f, 0.62f));
-                r.FillTriangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_triangles), colour);
+                Fill(r, colour);
                 Polyline(r, colour, stroke * 0.8f, P(0.64f, 0.36f), P(0.9f, 0.64f));
                 Polyline(r, colour, stroke * 0.8f, P(0.64f, 0.64f), P(0.9f, 0.36f));
                 break;
@@ -122,7 +122,7 @@ public sealed class Icon : Graphic
                     Quad(inner - across, outer - across, outer + across, inner + across);
                 }
 
-                r.FillTriangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_triangles), colour);
+                Fill(r, colour);
                 break;
             case IconShape.Close:
                 Polyline(r, colour, stroke, P(0.28f, 0.28f), P(0.72f, 0.72f));
@@ -131,22 +131,25 @@ public sealed class Icon : Graphic
             case IconShape.Lock:
                 Shapes.Ring(P(0.5f, 0.42f), size * 0.16f, size * 0.16f + stroke, 180f, 180f, _triangles);
                 Quad(P(0.24f, 0.44f), P(0.76f, 0.44f), P(0.76f, 0.84f), P(0.24f, 0.84f));
-                r.FillTriangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_triangles), colour);
+                Fill(r, colour);
                 break;
             case IconShape.Bookmark:
                 Quad(P(0.28f, 0.14f), P(0.72f, 0.14f), P(0.72f, 0.66f), P(0.28f, 0.66f));
                 Triangle(P(0.28f, 0.66f), P(0.5f, 0.66f), P(0.28f, 0.88f));
                 Triangle(P(0.5f, 0.66f), P(0.72f, 0.66f), P(0.72f, 0.88f));
-                r.FillTriangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_triangles), colour);
+                Fill(r, colour);
                 break;
             case IconShape.Rotate:
                 Shapes.Ring(rect.Center, size * 0.26f, size * 0.26f + stroke, 30f, 270f, _triangles);
                 var tip = rect.Center + (Shapes.Direction(300f) * (size * 0.26f + (stroke / 2f)));
                 Triangle(tip + new Vector2(-size * 0.14f, -size * 0.02f), tip + new Vector2(size * 0.1f, -size * 0.14f), tip + new Vector2(size * 0.08f, size * 0.12f));
-                r.FillTriangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_triangles), colour);
+                Fill(r, colour);
                 break;
         }
     }
+
+    /// <summary>Draws the triangles gathered for this shape in one call.</summary>
+    private void Fill(IRenderer r, Color colour) => r.FillTriangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_triangles), colour);
 
     private static void Polyline(IRenderer r, Color colour, float thickness, params Vector2[] points)
     {
