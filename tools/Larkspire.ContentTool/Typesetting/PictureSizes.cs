@@ -6,14 +6,14 @@ namespace Larkspire.ContentTool.Typesetting;
 /// <summary>
 /// Pixel sizes of everything the tool draws. Pages are as tall as a 1920x1080 window so they stay crisp
 /// full screen; previews fill the summary popup; covers are what other screens show of a book; card pictures
-/// fill the largest library card (325 px tall in a 1920x1080 window).
+/// fill the largest library card.
 /// </summary>
 internal static class PictureSizes
 {
     public const int PageHeight = 1080;
     public const int PreviewHeight = 720;
     public const int ThumbnailHeight = 384;
-    public const int CardHeight = 328;
+    public const int CardHeight = PackCardPictures.Height;
 
     public static SKSizeI Page(PageShape shape) => Sized(shape, PageHeight);
 
