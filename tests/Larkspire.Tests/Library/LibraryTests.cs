@@ -275,8 +275,12 @@ public sealed class LibraryTests : IDisposable
     {
         Lib.App.Until(() => RepositoryManager.BookRepository?.IsReady() == true, what: "the catalogue");
         var repository = RepositoryManager.BookRepository!;
-        repository.GetBook("fox-in-a-boxen")!.thumbnail = new AssetReferenceSprite("");
-        repository.GetBook("hop-frog-hopen")!.thumbnail = new AssetReferenceSprite("no/such/cover");
+        foreach (var (id, key) in new[] { ("fox-in-a-boxen", ""), ("hop-frog-hopen", "no/such/cover") })
+        {
+            var book = repository.GetBook(id)!;
+            (book.thumbnail, book.cardPicture) = (new AssetReferenceSprite(key), new AssetReferenceSprite(key));
+        }
+
         Lib.Open();
 
         foreach (var id in new[] { "fox-in-a-boxen", "hop-frog-hopen" })
