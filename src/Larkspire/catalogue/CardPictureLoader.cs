@@ -9,11 +9,16 @@ namespace Larkspire.Catalogue;
 /// <summary>
 /// Puts a book's picture for a library card into an image: its card picture, or, when it has none or that
 /// cannot load, its cover decoded no larger than a card picture. When neither loads the image is left as it
-/// was, so the card keeps its placeholder. A book with neither picture in any pack is reported once a run.
+/// was, so the card keeps its placeholder. A book with neither picture in any pack is reported once a run, and a
+/// picture that failed to load is not tried again.
 /// </summary>
 public sealed class CardPictureLoader
 {
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+
+    // Pictures that failed once are not tried again this run: their error is in the log already, and a card
+    // rebuilt while scrolling would read and log them again each time.
+    private readonly HashSet<string> _broken = new(StringComparer.Ordinal);
 
     /// <summary>The world's loader, made the first time a card asks.</summary>
     public static CardPictureLoader Of(World world)
@@ -36,11 +41,11 @@ public sealed class CardPictureLoader
     public bool Load(BookData book, Image image, List<AddressableImageLoader.SpriteRefImageBinding> loadInfo, Action done)
     {
         var assets = image.World.Services.GetOrNull<AssetLoader>();
-        var keys = new[] { book.cardPicture, book.thumbnail }
+        var named = new[] { book.cardPicture, book.thumbnail }
             .Where(r => r.RuntimeKeyIsValid() && assets?.Catalogue.Contains(r.AssetKey) == true)
             .Select(r => r.AssetKey)
             .ToList();
-        if (keys.Count == 0)
+        if (named.Count == 0)
         {
             if (_reported.Add(book.Id))
             {
@@ -50,11 +55,17 @@ public sealed class CardPictureLoader
             return false;
         }
 
+        var keys = named.Where(k => !_broken.Contains(k)).ToList();
+        if (keys.Count == 0)
+        {
+            return false;
+        }
+
         LoadFrom(assets!, keys, 0, image, loadInfo, done);
         return true;
     }
 
-    private static void LoadFrom(AssetLoader assets, List<string> keys, int index, Image image, List<AddressableImageLoader.SpriteRefImageBinding> loadInfo, Action done)
+    private void LoadFrom(AssetLoader assets, List<string> keys, int index, Image image, List<AddressableImageLoader.SpriteRefImageBinding> loadInfo, Action done)
     {
         var handle = assets.LoadPictureAsync(keys[index], PackCardPictures.Height);
         handle.Completed += completed =>
@@ -66,6 +77,11 @@ public sealed class CardPictureLoader
             }
 
             loadInfo.Add(new AddressableImageLoader.SpriteRefImageBinding(completed, image));
+            if (completed.Status == AsyncOperationStatus.Failed)
+            {
+                _broken.Add(keys[index]);
+            }
+
             if (completed.Result is Sprite sprite)
             {
                 image.Sprite = sprite;

@@ -45,7 +45,7 @@ public sealed class CardPictureTests : IDisposable
     }
 
     [Fact]
-    public void A_book_without_pictures_is_reported_once_however_often_its_card_is_rebuilt()
+    public void A_book_without_pictures_or_with_a_broken_one_is_reported_once_however_often_its_card_is_rebuilt()
     {
         _lib.Open();
         for (var i = 0; i < 3; i++)
@@ -53,10 +53,13 @@ public sealed class CardPictureTests : IDisposable
             _lib.TapTab(ReadingLevel.LEVEL3);
             _lib.TapTab(ReadingLevel.LEVEL2);
             _lib.ScrollTo(_lib.Card("no-picturesen"));
-            _lib.App.Frames(5);
+            _lib.App.Frames(30);
         }
 
         Assert.Single(_lib.World.Logger.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("no-picturesen", StringComparison.Ordinal));
+        Assert.Single(_lib.World.Logger.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("broken-card/en/card", StringComparison.Ordinal));
+        Assert.Single(_lib.World.Logger.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("nothing-loads/en/cover", StringComparison.Ordinal));
+        Assert.Equal("broken-card/en/cover", _lib.Card("broken-carden").coverImage!.Sprite?.Name);
     }
 
     [Fact]
