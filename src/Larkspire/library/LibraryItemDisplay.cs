@@ -124,10 +124,13 @@ public class LibraryItemDisplay : Component
             }
         }
 
-        if (coverImage is not null && CardPictureLoader.Of(World).Load(_data, coverImage, loadedSprites, OneDone))
+        if (coverImage is not null)
         {
             pending++;
-            _loading = true;
+            if (!CardPictureLoader.Of(World).Load(_data, coverImage, loadedSprites, OneDone))
+            {
+                pending--;
+            }
         }
 
         foreach (var (reference, image) in _imageList)
@@ -138,10 +141,10 @@ public class LibraryItemDisplay : Component
             }
 
             pending++;
-            _loading = true;
             AddressableImageLoader.LoadSpriteIntoImage(reference, image, loadedSprites, OneDone);
         }
 
+        _loading = pending > 0;
         if (pending == 0)
         {
             LoadedImagesComplete();
