@@ -77,7 +77,7 @@ internal static partial class EbwImporter
             drafts.AddRange(Draft(picture, paragraphs, spread.Line));
         }
 
-        var score = ReadabilityMeasure.Measure([.. drafts.Where(d => d.Text is not null).Select(d => d.Text!)], language);
+        var score = ReadabilityMeasure.Measure([.. drafts.Where(d => d.Text is not null).Select(d => d.Text!.Text)], language);
         var style = TextStyle.ForStory(score.ReadingLevel, novel: false);
         var translation = meta.Translations.GetValueOrDefault(language);
         var isOriginal = string.Equals(meta.Language ?? "en", language, StringComparison.OrdinalIgnoreCase);
@@ -108,7 +108,7 @@ internal static partial class EbwImporter
                 Art = draft.Art,
                 Text = draft.Text is null ? null : new PageText(null, draft.Text, draft.Placement),
                 Style = style,
-                Narration = draft.Text,
+                Narration = draft.Text?.Text,
                 PageNumber = i + 1,
                 Toggle = toggle,
                 Line = draft.Line,
@@ -188,7 +188,7 @@ internal static partial class EbwImporter
         return full;
     }
 
-    private static IEnumerable<PageDraft> Draft(string picture, List<string> paragraphs, int line)
+    private static IEnumerable<PageDraft> Draft(string picture, List<StyledText> paragraphs, int line)
     {
         using var image = BitmapArt.Decode(picture);
         if ((float)image.Width / image.Height < SpreadAspect)
@@ -212,7 +212,7 @@ internal static partial class EbwImporter
     /// Shares a spread's words between its two pages: whole paragraphs, as evenly as possible; one long
     /// paragraph is split between sentences; a short one goes on the calmer page.
     /// </summary>
-    private static (List<string> Left, List<string> Right) Share(List<string> paragraphs, bool leftIsCalmer)
+    private static (List<StyledText> Left, List<StyledText> Right) Share(List<StyledText> paragraphs, bool leftIsCalmer)
     {
         if (paragraphs.Count == 0)
         {
@@ -223,7 +223,7 @@ internal static partial class EbwImporter
         if (paragraphs.Count == 1)
         {
             var sentences = Sentences(paragraphs[0]);
-            if (sentences.Count < 2 || Words(paragraphs[0]) < 16)
+            if (sentences.Count < 2 || Words(paragraphs[0].Text) < 16)
             {
                 return leftIsCalmer ? (paragraphs, []) : ([], paragraphs);
             }
@@ -231,13 +231,13 @@ internal static partial class EbwImporter
             pieces = sentences;
         }
 
-        var total = pieces.Sum(Words);
+        var total = pieces.Sum(p => Words(p.Text));
         var best = 1;
         var bestGap = int.MaxValue;
         var running = 0;
         for (var k = 1; k < pieces.Count; k++)
         {
-            running += Words(pieces[k - 1]);
+            running += Words(pieces[k - 1].Text);
             var gap = Math.Abs(total - 2 * running);
             if (gap < bestGap)
             {
@@ -247,7 +247,7 @@ internal static partial class EbwImporter
         }
 
         var separator = paragraphs.Count == 1 ? " " : "\n\n";
-        return ([string.Join(separator, pieces.Take(best))], [string.Join(separator, pieces.Skip(best))]);
+        return ([StyledText.Join(separator, pieces.Take(best))], [StyledText.Join(separator, pieces.Skip(best))]);
     }
 
     private static string Credits(EbwTitle meta, string title, EbwTranslation? translation, bool isOriginal, bool split)
@@ -280,16 +280,32 @@ internal static partial class EbwImporter
     private static TextPlacement Calmer((double Top, double Bottom) calm) =>
         calm.Top < calm.Bottom ? TextPlacement.Top : TextPlacement.Bottom;
 
-    private static string? Join(IReadOnlyList<string> paragraphs) =>
-        paragraphs.Count == 0 ? null : string.Join("\n\n", paragraphs);
+    private static StyledText? Join(IReadOnlyList<StyledText> paragraphs) =>
+        paragraphs.Count == 0 ? null : StyledText.Join("\n\n", paragraphs);
 
-    private static List<string> Sentences(string paragraph) =>
-        [.. SentenceSplit().Split(paragraph).Select(s => s.Trim()).Where(s => s.Length > 0)];
+    private static List<StyledText> Sentences(StyledText paragraph)
+    {
+        var sentences = new List<StyledText>();
+        var start = 0;
+        foreach (var gap in SentenceSplit().Matches(paragraph.Text).Append(null))
+        {
+            var end = gap?.Index ?? paragraph.Length;
+            var sentence = paragraph.Slice(start, end - start).Trim();
+            if (sentence.Length > 0)
+            {
+                sentences.Add(sentence);
+            }
+
+            start = gap is null ? end : gap.Index + gap.Length;
+        }
+
+        return sentences;
+    }
 
     private static int Words(string text) => text.Split((char[])[' ', '\n'], StringSplitOptions.RemoveEmptyEntries).Length;
 
     [GeneratedRegex(@"(?<=[.!?…][""”’»)]*)\s+")]
     private static partial Regex SentenceSplit();
 
-    private sealed record PageDraft(BitmapArt Art, string? Text, TextPlacement Placement, int Line);
+    private sealed record PageDraft(BitmapArt Art, StyledText? Text, TextPlacement Placement, int Line);
 }
