@@ -17,13 +17,13 @@ namespace Larkspire.ContentTool.Ebw;
 /// </summary>
 internal static partial class EbwMarkdown
 {
-    private static readonly MarkdownPipeline Pipeline = new MarkdownPipelineBuilder().Build();
+    private static readonly MarkdownPipeline Pipeline = new MarkdownPipelineBuilder().UsePreciseSourceLocation().Build();
 
     public static EbwDocument Parse(string text, string file)
     {
         var (frontMatter, body) = SplitFrontMatter(text, file);
         var frontTitle = frontMatter is null ? null : FrontMatterTitle(frontMatter, file);
-        var reader = new Reader();
+        var reader = new Reader(body);
         foreach (var block in Markdown.Parse(body, Pipeline))
         {
             reader.Read(block);
@@ -117,9 +117,15 @@ internal static partial class EbwMarkdown
     private sealed class Reader
     {
         private readonly List<(string, Emphasis)> _paragraph = [];
+        private readonly List<int> _lineStarts = [0];
 
-        /// <summary>The first line of the block being read: an inline's line counts from it.</summary>
-        private int _blockLine;
+        public Reader(string source)
+        {
+            for (var i = source.IndexOf('\n', StringComparison.Ordinal); i >= 0; i = source.IndexOf('\n', i + 1))
+            {
+                _lineStarts.Add(i + 1);
+            }
+        }
 
         public string? Heading { get; private set; }
 
@@ -129,7 +135,6 @@ internal static partial class EbwMarkdown
 
         public void Read(Block block)
         {
-            _blockLine = block.Line;
             switch (block)
             {
                 case HeadingBlock heading:
@@ -188,7 +193,7 @@ internal static partial class EbwMarkdown
                 {
                     case LinkInline { IsImage: true } image:
                         EndParagraph();
-                        Spreads.Add((ImagePath(image.Url ?? ""), Plain(image).Trim(), _blockLine + image.Line + 1, []));
+                        Spreads.Add((ImagePath(image.Url ?? ""), Plain(image).Trim(), LineOf(image.Span.Start), []));
                         break;
                     case EmphasisInline stressed:
                         Words(stressed, emphasis | (stressed.DelimiterCount >= 2 ? Emphasis.Bold : Emphasis.Italic));
@@ -206,6 +211,13 @@ internal static partial class EbwMarkdown
                         break;
                 }
             }
+        }
+
+        /// <summary>The line, counted from 1, that holds the character at <paramref name="offset"/>.</summary>
+        private int LineOf(int offset)
+        {
+            var found = _lineStarts.BinarySearch(offset);
+            return found >= 0 ? found + 1 : ~found;
         }
 
         private static string Plain(ContainerInline? inlines) =>
