@@ -21,7 +21,7 @@ internal static partial class EbwImporter
 
     /// <summary>
     /// The editions of one book folder (a folder of language folders, or one language folder). Nothing is read
-    /// here beyond listing the folder; each job reads its own edition.
+    /// here beyond listing the folder; the editions are read when the first of their jobs runs.
     /// </summary>
     public static IReadOnlyList<BookJob> Jobs(string bookFolder, string? metaFile)
     {
@@ -37,25 +37,33 @@ internal static partial class EbwImporter
             var bookRoot = Path.GetDirectoryName(folder)!;
             var slug = Path.GetFileName(bookRoot);
             var language = Path.GetFileName(folder);
-            var meta = metaFile ?? DefaultMeta(bookRoot);
-            return [new BookJob($"{slug}/{language}", () => Plan(slug, language, folder, meta))];
+            var book = new EbwBook(slug, bookRoot, metaFile ?? DefaultMeta(bookRoot));
+            return [new BookJob($"{slug}/{language}", () => book.Plan(language))];
         }
 
-        var editions = Directory.EnumerateDirectories(folder)
-            .Where(d => File.Exists(Path.Combine(d, IndexFile)))
-            .Order(StringComparer.Ordinal)
-            .ToList();
+        var editions = Editions(folder);
         if (editions.Count == 0)
         {
             return [new BookJob(name, () => throw new BookProblem(bookFolder, $"no language folder with an {IndexFile} in this book folder"))];
         }
 
-        var bookMeta = metaFile ?? DefaultMeta(folder);
         var bookSlug = Path.GetFileName(folder);
-        return [.. editions.Select(e => new BookJob($"{bookSlug}/{Path.GetFileName(e)}", () => Plan(bookSlug, Path.GetFileName(e), e, bookMeta)))];
+        var editionsBook = new EbwBook(bookSlug, folder, metaFile ?? DefaultMeta(folder));
+        return [.. editions.Select(e => new BookJob($"{bookSlug}/{Path.GetFileName(e)}", () => editionsBook.Plan(Path.GetFileName(e))))];
     }
 
-    public static BookPlan Plan(string slug, string language, string languageFolder, string metaFile)
+    /// <summary>One edition's plan, levelled with the other editions in its book folder.</summary>
+    public static BookPlan Plan(string slug, string language, string languageFolder, string metaFile) =>
+        new EbwBook(slug, Path.GetDirectoryName(Path.GetFullPath(languageFolder))!, metaFile).Plan(language);
+
+    /// <summary>The language folders of a book folder that hold a story, in a fixed order.</summary>
+    public static List<string> Editions(string bookFolder) =>
+        [.. Directory.EnumerateDirectories(bookFolder)
+            .Where(d => File.Exists(Path.Combine(d, IndexFile)))
+            .Order(StringComparer.Ordinal)];
+
+    /// <summary>Reads one edition's story, metadata and pictures and measures its words.</summary>
+    public static Edition Read(string slug, string language, string languageFolder, string metaFile)
     {
         var indexPath = Path.Combine(languageFolder, IndexFile);
         var document = EbwMarkdown.Parse(File.ReadAllText(indexPath), indexPath);
@@ -78,7 +86,14 @@ internal static partial class EbwImporter
         }
 
         var score = ReadabilityMeasure.Measure([.. drafts.Where(d => d.Text is not null).Select(d => d.Text!.Text)], language);
-        var style = TextStyle.ForStory(score.ReadingLevel, novel: false);
+        return new Edition(slug, language, indexPath, document, meta, coverPath, drafts, score);
+    }
+
+    /// <summary>The edition's pages and record, filed under <paramref name="level"/>.</summary>
+    public static BookPlan Plan(Edition edition, BookLevel level)
+    {
+        var (slug, language, indexPath, document, meta, coverPath, drafts, score) = edition;
+        var style = TextStyle.ForStory(level.ReadingLevel, novel: false);
         var translation = meta.Translations.GetValueOrDefault(language);
         var isOriginal = string.Equals(meta.Language ?? "en", language, StringComparison.OrdinalIgnoreCase);
         var title = (isOriginal ? meta.Title : translation?.Title) ?? document.Title ?? meta.Title;
@@ -131,9 +146,10 @@ internal static partial class EbwImporter
             LanguageId = language,
             Title = title,
             BookType = PackNames.BookTypes.Picture,
-            ReadingLevel = score.ReadingLevel,
-            SubLevel = score.SubLevel,
-            CustomOrder = score.CustomOrder,
+            ReadingLevel = level.ReadingLevel,
+            SubLevel = level.SubLevel,
+            CustomOrder = level.CustomOrder,
+            LevelBasis = level.Basis,
             Description = meta.Description ?? "",
             Pages = pages,
             Origin = indexPath,
@@ -307,5 +323,16 @@ internal static partial class EbwImporter
     [GeneratedRegex(@"(?<=[.!?…][""”’»)]*)\s+")]
     private static partial Regex SentenceSplit();
 
-    private sealed record PageDraft(BitmapArt Art, StyledText? Text, TextPlacement Placement, int Line);
+    /// <summary>One edition as read from its folder, before its level is settled with the book's other editions.</summary>
+    internal sealed record Edition(
+        string Slug,
+        string Language,
+        string IndexPath,
+        EbwDocument Document,
+        EbwTitle Meta,
+        string CoverPath,
+        IReadOnlyList<PageDraft> Drafts,
+        ReadabilityScore Score);
+
+    internal sealed record PageDraft(BitmapArt Art, StyledText? Text, TextPlacement Placement, int Line);
 }
