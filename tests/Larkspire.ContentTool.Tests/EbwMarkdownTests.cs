@@ -29,6 +29,8 @@ public sealed class EbwMarkdownTests : IDisposable
         { "One  \nTwo\\\nThree\nFour", "One\nTwo\nThree Four" },
         { "[the moon](http://example.org/) rose", "the moon rose" },
         { "a <span class=\"x\">b</span> c<!-- note -->", "a b c" },
+        { "<div class=\"note\">\nA note &amp; <em>more</em>\n</div>", "A note & more" },
+        { "<!--\nnot for reading\n-->\n\nRead this.", "Read this." },
         { "Call `Mo`, <http://example.org>", "Call Mo, http://example.org" },
         { "*unclosed and [unlinked", "*unclosed and [unlinked" },
     };

@@ -1,3 +1,4 @@
+using System.Net;
 using System.Text.RegularExpressions;
 using Larkspire.ContentTool.Typesetting;
 using Markdig;
@@ -11,8 +12,8 @@ namespace Larkspire.ContentTool.Ebw;
 /// <summary>
 /// Reads an Electric Book story file: YAML front matter, then CommonMark. The first "# Title" before any picture
 /// is the title; every picture starts a spread and the paragraphs after it, with their emphasis, are its words;
-/// later headings are read as paragraphs. Entities and backslash escapes are decoded as CommonMark says; links
-/// keep their words, inline HTML is dropped. Image paths are returned as written (after the image-set
+/// later headings, lists, quotes and the words inside HTML blocks are read as paragraphs. Entities and backslash
+/// escapes are decoded as CommonMark says; links keep their words, HTML tags and comments are dropped. Image paths are returned as written (after the image-set
 /// placeholder); the caller checks them.
 /// </summary>
 internal static partial class EbwMarkdown
@@ -50,7 +51,7 @@ internal static partial class EbwMarkdown
         }
 
         return Markdown.Parse(body, Pipeline).Descendants<LinkInline>().FirstOrDefault(l => l.IsImage) is { } image
-            ? ImagePath(image.Url ?? "")
+            ? (image.Url ?? "").Trim()
             : null;
     }
 
@@ -86,8 +87,6 @@ internal static partial class EbwMarkdown
     private static string Prepare(string[] lines) =>
         string.Join('\n', lines.Select(l => AttributeList().Replace(ImageSet().Replace(l, "images"), "")));
 
-    private static string ImagePath(string source) => source.Trim();
-
     private static string? FrontMatterTitle(string yaml, string file)
     {
         try
@@ -112,6 +111,9 @@ internal static partial class EbwMarkdown
 
     [GeneratedRegex(@"\{:[^}]*\}")]
     private static partial Regex AttributeList();
+
+    [GeneratedRegex(@"</?[A-Za-z][^>]*>")]
+    private static partial Regex Tag();
 
     /// <summary>Walks the parsed blocks in reading order, gathering the title, the spreads and their words.</summary>
     private sealed class Reader
@@ -155,9 +157,14 @@ internal static partial class EbwMarkdown
                     Words(paragraph.Inline, Emphasis.None);
                     EndParagraph();
                     break;
+                case HtmlBlock { Type: HtmlBlockType.InterruptingBlock or HtmlBlockType.NonInterruptingBlock } html:
+                    EndParagraph();
+                    _paragraph.Add((WebUtility.HtmlDecode(Tag().Replace(Lines(html), "")), Emphasis.None));
+                    EndParagraph();
+                    break;
                 case CodeBlock code:
                     EndParagraph();
-                    _paragraph.Add((string.Join(' ', code.Lines.Lines.Take(code.Lines.Count).Select(l => l.Slice.ToString().Trim())), Emphasis.None));
+                    _paragraph.Add((Lines(code), Emphasis.None));
                     EndParagraph();
                     break;
                 case ContainerBlock container:
@@ -193,7 +200,7 @@ internal static partial class EbwMarkdown
                 {
                     case LinkInline { IsImage: true } image:
                         EndParagraph();
-                        Spreads.Add((ImagePath(image.Url ?? ""), Plain(image).Trim(), LineOf(image.Span.Start), []));
+                        Spreads.Add(((image.Url ?? "").Trim(), Plain(image).Trim(), LineOf(image.Span.Start), []));
                         break;
                     case EmphasisInline stressed:
                         Words(stressed, emphasis | (stressed.DelimiterCount >= 2 ? Emphasis.Bold : Emphasis.Italic));
@@ -212,6 +219,10 @@ internal static partial class EbwMarkdown
                 }
             }
         }
+
+        /// <summary>A raw block's lines, trimmed and joined by spaces.</summary>
+        private static string Lines(LeafBlock block) =>
+            string.Join(' ', block.Lines.Lines.Take(block.Lines.Count).Select(l => l.Slice.ToString().Trim()));
 
         /// <summary>The line, counted from 1, that holds the character at <paramref name="offset"/>.</summary>
         private int LineOf(int offset)

@@ -14,8 +14,6 @@ internal sealed class StyledText
         Runs = runs;
     }
 
-    public static StyledText Empty { get; } = new("", []);
-
     public string Text { get; }
 
     public IReadOnlyList<EmphasisRun> Runs { get; }
