@@ -81,6 +81,16 @@ public sealed class EbwMarkdownTests : IDisposable
     }
 
     [Fact]
+    public void Markdown_nested_past_the_parser_s_limit_is_a_problem_of_its_file()
+    {
+        var deep = "![p](images/01.jpg)\n\n" + new string('>', 20000) + " deep\n";
+
+        var problem = Assert.Throws<BookProblem>(() => EbwMarkdown.Parse(deep, "index.md"));
+
+        Assert.StartsWith("index.md: the markdown cannot be read: ", problem.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void An_emphasised_word_is_drawn_in_the_italic_face_where_its_read_along_box_says()
     {
         var collection = EbwLibrary.WriteKite(_temp);

@@ -25,7 +25,7 @@ internal static partial class EbwMarkdown
         var (frontMatter, body) = SplitFrontMatter(text, file);
         var frontTitle = frontMatter is null ? null : FrontMatterTitle(frontMatter, file);
         var reader = new Reader(body);
-        foreach (var block in Markdown.Parse(body, Pipeline))
+        foreach (var block in ParseMarkdown(body, file))
         {
             reader.Read(block);
         }
@@ -50,9 +50,22 @@ internal static partial class EbwMarkdown
             body = Prepare(text);
         }
 
-        return Markdown.Parse(body, Pipeline).Descendants<LinkInline>().FirstOrDefault(l => l.IsImage) is { } image
+        return ParseMarkdown(body, "cover.md").Descendants<LinkInline>().FirstOrDefault(l => l.IsImage) is { } image
             ? (image.Url ?? "").Trim()
             : null;
+    }
+
+    /// <summary>Markdig refuses input nested beyond its depth limit (thousands of "&gt;" or "*" in a row).</summary>
+    private static MarkdownDocument ParseMarkdown(string body, string file)
+    {
+        try
+        {
+            return Markdown.Parse(body, Pipeline);
+        }
+        catch (ArgumentException e)
+        {
+            throw new BookProblem(file, $"the markdown cannot be read: {e.Message}");
+        }
     }
 
     /// <summary>
