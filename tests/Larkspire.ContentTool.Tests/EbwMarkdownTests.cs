@@ -81,6 +81,22 @@ public sealed class EbwMarkdownTests : IDisposable
     }
 
     [Fact]
+    public void Emphasis_stays_on_its_words_when_a_paragraph_is_shared_between_the_halves_of_a_spread()
+    {
+        var collection = EbwLibrary.WriteKite(_temp);
+        File.WriteAllText(
+            Path.Combine(collection, "little-kite", "en", "index.md"),
+            "![A kite.](images/01.jpg)\n\nThe kite went up over the *green* hill. It flew **very** high and the children *ran, ran, ran* after it.\n\n![Down.](images/02.jpg)\n");
+
+        var plan = EbwImporter.Plan("little-kite", "en", Path.Combine(collection, "little-kite", "en"), Path.Combine(collection, "meta.yml"));
+
+        Assert.Equal(
+            ["The kite went up over the <i>green</i> hill.", "It flew <b>very</b> high and the children <i>ran, ran, ran</i> after it."],
+            plan.Pages.Skip(1).Take(2).Select(p => Marked(p.Text!.StyledBody!)));
+        Assert.Equal("It flew very high and the children ran, ran, ran after it.", plan.Pages[2].Narration);
+    }
+
+    [Fact]
     public void Markdown_nested_past_the_parser_s_limit_is_a_problem_of_its_file()
     {
         var deep = "![p](images/01.jpg)\n\n" + new string('>', 20000) + " deep\n";
