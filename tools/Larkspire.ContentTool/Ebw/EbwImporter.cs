@@ -21,7 +21,7 @@ internal static partial class EbwImporter
 
     /// <summary>
     /// The editions of one book folder (a folder of language folders, or one language folder). Nothing is read
-    /// here beyond listing the folder; each job reads its own edition.
+    /// here beyond listing the folder; the editions are read when the first of their jobs runs.
     /// </summary>
     public static IReadOnlyList<BookJob> Jobs(string bookFolder, string? metaFile)
     {
@@ -37,25 +37,33 @@ internal static partial class EbwImporter
             var bookRoot = Path.GetDirectoryName(folder)!;
             var slug = Path.GetFileName(bookRoot);
             var language = Path.GetFileName(folder);
-            var meta = metaFile ?? DefaultMeta(bookRoot);
-            return [new BookJob($"{slug}/{language}", () => Plan(slug, language, folder, meta))];
+            var book = new EbwBook(slug, bookRoot, metaFile ?? DefaultMeta(bookRoot));
+            return [new BookJob($"{slug}/{language}", () => book.Plan(language))];
         }
 
-        var editions = Directory.EnumerateDirectories(folder)
-            .Where(d => File.Exists(Path.Combine(d, IndexFile)))
-            .Order(StringComparer.Ordinal)
-            .ToList();
+        var editions = Editions(folder);
         if (editions.Count == 0)
         {
             return [new BookJob(name, () => throw new BookProblem(bookFolder, $"no language folder with an {IndexFile} in this book folder"))];
         }
 
-        var bookMeta = metaFile ?? DefaultMeta(folder);
         var bookSlug = Path.GetFileName(folder);
-        return [.. editions.Select(e => new BookJob($"{bookSlug}/{Path.GetFileName(e)}", () => Plan(bookSlug, Path.GetFileName(e), e, bookMeta)))];
+        var editionsBook = new EbwBook(bookSlug, folder, metaFile ?? DefaultMeta(folder));
+        return [.. editions.Select(e => new BookJob($"{bookSlug}/{Path.GetFileName(e)}", () => editionsBook.Plan(Path.GetFileName(e))))];
     }
 
-    public static BookPlan Plan(string slug, string language, string languageFolder, string metaFile)
+    /// <summary>One edition's plan, levelled with the other editions in its book folder.</summary>
+    public static BookPlan Plan(string slug, string language, string languageFolder, string metaFile) =>
+        new EbwBook(slug, Path.GetDirectoryName(Path.GetFullPath(languageFolder))!, metaFile).Plan(language);
+
+    /// <summary>The language folders of a book folder that hold a story, in a fixed order.</summary>
+    public static List<string> Editions(string bookFolder) =>
+        [.. Directory.EnumerateDirectories(bookFolder)
+            .Where(d => File.Exists(Path.Combine(d, IndexFile)))
+            .Order(StringComparer.Ordinal)];
+
+    /// <summary>Reads one edition's story, metadata and pictures and measures its words.</summary>
+    public static Edition Read(string slug, string language, string languageFolder, string metaFile)
     {
         var indexPath = Path.Combine(languageFolder, IndexFile);
         var document = EbwMarkdown.Parse(File.ReadAllText(indexPath), indexPath);
@@ -77,8 +85,15 @@ internal static partial class EbwImporter
             drafts.AddRange(Draft(picture, paragraphs, spread.Line));
         }
 
-        var score = ReadabilityMeasure.Measure([.. drafts.Where(d => d.Text is not null).Select(d => d.Text!)], language);
-        var style = TextStyle.ForStory(score.ReadingLevel, novel: false);
+        var score = ReadabilityMeasure.Measure([.. drafts.Where(d => d.Text is not null).Select(d => d.Text!.Text)], language);
+        return new Edition(slug, language, indexPath, document, meta, coverPath, drafts, score);
+    }
+
+    /// <summary>The edition's pages and record, filed under <paramref name="level"/>.</summary>
+    public static BookPlan Plan(Edition edition, BookLevel level)
+    {
+        var (slug, language, indexPath, document, meta, coverPath, drafts, score) = edition;
+        var style = TextStyle.ForStory(level.ReadingLevel, novel: false);
         var translation = meta.Translations.GetValueOrDefault(language);
         var isOriginal = string.Equals(meta.Language ?? "en", language, StringComparison.OrdinalIgnoreCase);
         var title = (isOriginal ? meta.Title : translation?.Title) ?? document.Title ?? meta.Title;
@@ -108,7 +123,7 @@ internal static partial class EbwImporter
                 Art = draft.Art,
                 Text = draft.Text is null ? null : new PageText(null, draft.Text, draft.Placement),
                 Style = style,
-                Narration = draft.Text,
+                Narration = draft.Text?.Text,
                 PageNumber = i + 1,
                 Toggle = toggle,
                 Line = draft.Line,
@@ -131,9 +146,10 @@ internal static partial class EbwImporter
             LanguageId = language,
             Title = title,
             BookType = PackNames.BookTypes.Picture,
-            ReadingLevel = score.ReadingLevel,
-            SubLevel = score.SubLevel,
-            CustomOrder = score.CustomOrder,
+            ReadingLevel = level.ReadingLevel,
+            SubLevel = level.SubLevel,
+            CustomOrder = level.CustomOrder,
+            LevelBasis = level.Basis,
             Description = meta.Description ?? "",
             Pages = pages,
             Origin = indexPath,
@@ -188,7 +204,7 @@ internal static partial class EbwImporter
         return full;
     }
 
-    private static IEnumerable<PageDraft> Draft(string picture, List<string> paragraphs, int line)
+    private static IEnumerable<PageDraft> Draft(string picture, List<StyledText> paragraphs, int line)
     {
         using var image = BitmapArt.Decode(picture);
         if ((float)image.Width / image.Height < SpreadAspect)
@@ -212,7 +228,7 @@ internal static partial class EbwImporter
     /// Shares a spread's words between its two pages: whole paragraphs, as evenly as possible; one long
     /// paragraph is split between sentences; a short one goes on the calmer page.
     /// </summary>
-    private static (List<string> Left, List<string> Right) Share(List<string> paragraphs, bool leftIsCalmer)
+    private static (List<StyledText> Left, List<StyledText> Right) Share(List<StyledText> paragraphs, bool leftIsCalmer)
     {
         if (paragraphs.Count == 0)
         {
@@ -223,7 +239,7 @@ internal static partial class EbwImporter
         if (paragraphs.Count == 1)
         {
             var sentences = Sentences(paragraphs[0]);
-            if (sentences.Count < 2 || Words(paragraphs[0]) < 16)
+            if (sentences.Count < 2 || Words(paragraphs[0].Text) < 16)
             {
                 return leftIsCalmer ? (paragraphs, []) : ([], paragraphs);
             }
@@ -231,13 +247,13 @@ internal static partial class EbwImporter
             pieces = sentences;
         }
 
-        var total = pieces.Sum(Words);
+        var total = pieces.Sum(p => Words(p.Text));
         var best = 1;
         var bestGap = int.MaxValue;
         var running = 0;
         for (var k = 1; k < pieces.Count; k++)
         {
-            running += Words(pieces[k - 1]);
+            running += Words(pieces[k - 1].Text);
             var gap = Math.Abs(total - 2 * running);
             if (gap < bestGap)
             {
@@ -247,7 +263,7 @@ internal static partial class EbwImporter
         }
 
         var separator = paragraphs.Count == 1 ? " " : "\n\n";
-        return ([string.Join(separator, pieces.Take(best))], [string.Join(separator, pieces.Skip(best))]);
+        return ([StyledText.Join(separator, pieces.Take(best))], [StyledText.Join(separator, pieces.Skip(best))]);
     }
 
     private static string Credits(EbwTitle meta, string title, EbwTranslation? translation, bool isOriginal, bool split)
@@ -280,16 +296,43 @@ internal static partial class EbwImporter
     private static TextPlacement Calmer((double Top, double Bottom) calm) =>
         calm.Top < calm.Bottom ? TextPlacement.Top : TextPlacement.Bottom;
 
-    private static string? Join(IReadOnlyList<string> paragraphs) =>
-        paragraphs.Count == 0 ? null : string.Join("\n\n", paragraphs);
+    private static StyledText? Join(IReadOnlyList<StyledText> paragraphs) =>
+        paragraphs.Count == 0 ? null : StyledText.Join("\n\n", paragraphs);
 
-    private static List<string> Sentences(string paragraph) =>
-        [.. SentenceSplit().Split(paragraph).Select(s => s.Trim()).Where(s => s.Length > 0)];
+    private static List<StyledText> Sentences(StyledText paragraph)
+    {
+        var sentences = new List<StyledText>();
+        var start = 0;
+        foreach (var gap in SentenceSplit().Matches(paragraph.Text).Append(null))
+        {
+            var end = gap?.Index ?? paragraph.Length;
+            var sentence = paragraph.Slice(start, end - start).Trim();
+            if (sentence.Length > 0)
+            {
+                sentences.Add(sentence);
+            }
+
+            start = gap is null ? end : gap.Index + gap.Length;
+        }
+
+        return sentences;
+    }
 
     private static int Words(string text) => text.Split((char[])[' ', '\n'], StringSplitOptions.RemoveEmptyEntries).Length;
 
     [GeneratedRegex(@"(?<=[.!?…][""”’»)]*)\s+")]
     private static partial Regex SentenceSplit();
 
-    private sealed record PageDraft(BitmapArt Art, string? Text, TextPlacement Placement, int Line);
+    /// <summary>One edition as read from its folder, before its level is settled with the book's other editions.</summary>
+    internal sealed record Edition(
+        string Slug,
+        string Language,
+        string IndexPath,
+        EbwDocument Document,
+        EbwTitle Meta,
+        string CoverPath,
+        IReadOnlyList<PageDraft> Drafts,
+        ReadabilityScore Score);
+
+    internal sealed record PageDraft(BitmapArt Art, StyledText? Text, TextPlacement Placement, int Line);
 }

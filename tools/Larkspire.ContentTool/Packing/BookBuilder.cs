@@ -35,7 +35,7 @@ internal sealed class BookBuilder(AndikaFonts fonts, Narrator? narrator)
         if (plan.Readability is { } score)
         {
             notes.Add(string.Create(CultureInfo.InvariantCulture,
-                $"{name}: READINGLEVEL_{PackNames.ReadingLevels.All[score.ReadingLevel]} SUBLEVEL_{PackNames.SubLevels.All[score.SubLevel]}, order {score.CustomOrder} ({score.WordsPerPage:0.0} words a page, {score.WordsPerSentence:0.0} words a sentence, {score.LettersPerWord:0.00} letters a word)"));
+                $"{name}: READINGLEVEL_{PackNames.ReadingLevels.All[plan.ReadingLevel]} SUBLEVEL_{PackNames.SubLevels.All[plan.SubLevel]}, order {plan.CustomOrder} ({score.WordsPerPage:0.0} words a page, {score.WordsPerSentence:0.0} words a sentence, {score.LettersPerWord:0.00} letters a word){(plan.LevelBasis is { } basis ? $"; {basis}" : "")}"));
         }
 
         var pages = new List<PageRecord>();
