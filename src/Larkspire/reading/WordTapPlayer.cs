@@ -1,30 +1,36 @@
 using System.Numerics;
+using Larkspire.Catalogue;
 using Larkspire.Engine.Assets;
 using Larkspire.Engine.Audio;
 using Larkspire.Engine.Core;
 using Larkspire.Engine.UI;
-using Larkspire.Reading;
 
-namespace Larkspire.Audio;
+namespace Larkspire.Reading;
 
 /// <summary>
-/// A tap on a timed word says it again from the page's clip; a long press says its whole sentence. While the
-/// narration is playing that page, a tap moves the narration to the word instead. A press that moves (a pan), lands
-/// on a control (the page-turn buttons at the page's edges) or on anything over the page (a popup, the listening
-/// controls, a scene change's overlay) is not a tap on a word.
+/// A tap on a timed word says it from the page's clip; a long press says its whole sentence. It belongs to the
+/// reading scene and loads the book's read-along timings; a book without them has no words to tap. While the
+/// listening scene narrates the page, a tap moves the narration to the word instead (<see cref="Narration"/>).
+/// A press that moves (a pan), lands on a control (the page-turn buttons at the page's edges) or on anything
+/// over the page (a popup, the listening controls, a scene change's overlay), or comes while the next spread
+/// is being built, is not a tap on a word.
 /// </summary>
 public sealed class WordTapPlayer : Component
 {
     public const float KLongPressSeconds = 0.6f;
 
-    public ReadAlongHighlighter? highlighter;
+    [SetByBuilder]
+    public BookScene? Scene;
 
-    public PerPageAudioController? narration;
+    /// <summary>Told which points are words, so that a double tap on one is for hearing it and zooms nothing.</summary>
+    [SetByBuilder]
+    public BookSceneGestures? Gestures;
 
     /// <summary>The source that says single words and sentences, apart from the narration's own.</summary>
+    [SetByBuilder]
     public AudioSource? voice;
 
-    private BookScene? _scene;
+    private AssetHandle<ReadAlongTimes>? _times;
 
     private Vector2 _pressedAt;
 
@@ -40,6 +46,12 @@ public sealed class WordTapPlayer : Component
 
     private bool _sayingAlone;
 
+    /// <summary>The listening scene's narration while it is open, else null.</summary>
+    public IWordNarration? Narration { get; set; }
+
+    /// <summary>The book's read-along timings once loaded, or null (also for a book without them).</summary>
+    public ReadAlongTimes? Times => _times is { Status: AsyncOperationStatus.Succeeded } handle ? handle.Result : null;
+
     /// <summary>What the last tap or long press did, for the log and for tests: the page and the words said.</summary>
     public (int Page, int First, int Last)? LastSaid { get; private set; }
 
@@ -48,37 +60,20 @@ public sealed class WordTapPlayer : Component
 
     protected override void OnStarted()
     {
-        _scene = World.Scenes.FindObjectOfType<BookScene>();
-        if (_scene is not null)
+        if (Scene is not null)
         {
-            _scene.bookPageChanged += HandlePageChanged;
+            Scene.bookPageChanged += HandlePageChanged;
         }
 
-        // Taps on a word are for hearing it: two of them must not also zoom the book.
-        _gestures = World.Scenes.FindObjectOfType<BookSceneGestures>();
-        _gestures?.ZoomBlockedAt = IsWordAt;
+        Gestures?.ZoomBlockedAt = IsWordAt;
+        if (Scene?.GetCurrentBookContent()?.readAlongKey is { Length: > 0 } key && World.Services.GetOrNull<AssetLoader>() is { } loader)
+        {
+            _times = loader.LoadAssetAsync<ReadAlongTimes>(key);
+        }
     }
-
-    private BookSceneGestures? _gestures;
 
     /// <summary>Whether a word of the spread in view lies under this point of the screen.</summary>
-    public bool IsWordAt(Vector2 point)
-    {
-        if (_scene is not { IsAlive: true } scene || highlighter?.Times is not { } times)
-        {
-            return false;
-        }
-
-        foreach (var shown in ReadAlongSpread.Pages(scene, times))
-        {
-            if (shown.Picture.Contains(point) && shown.Track.WordAtPoint(shown.ToPicture(point)) >= 0)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    public bool IsWordAt(Vector2 point) => WordAt(point) is not null;
 
     protected override void OnUpdate()
     {
@@ -90,7 +85,8 @@ public sealed class WordTapPlayer : Component
         var input = World.Input;
         if (input.PointerPressedThisFrame)
         {
-            _pressing = _scene is { IsAlive: true } scene && World.GetSystem<UISystem>()?.Raycast(input.PointerPosition) is { } hit
+            _pressing = Scene is { IsAlive: true, Controller.IsChangingPages: false } scene
+                && World.GetSystem<UISystem>()?.Raycast(input.PointerPosition) is { } hit
                 && OnPageView(scene, hit) && !IsControl(hit);
             _pressedAt = input.PointerPosition;
             _heldFor = 0;
@@ -123,52 +119,64 @@ public sealed class WordTapPlayer : Component
 
     protected override void OnDestroyed()
     {
-        if (_gestures is { IsAlive: true } gestures && gestures.ZoomBlockedAt == IsWordAt)
+        if (Gestures is { IsAlive: true } gestures && gestures.ZoomBlockedAt == IsWordAt)
         {
             gestures.ZoomBlockedAt = null;
         }
 
-        if (_scene is not null)
+        if (Scene is not null)
         {
-            _scene.bookPageChanged -= HandlePageChanged;
+            Scene.bookPageChanged -= HandlePageChanged;
         }
 
         ReleaseClip();
+        _times?.Release();
+        _times = null;
     }
 
-    private void Say(Vector2 point, bool sentence)
+    private (ReadAlongSpread.ShownPage Shown, int Word)? WordAt(Vector2 point)
     {
-        if (_scene is not { IsAlive: true } scene || highlighter?.Times is not { } times)
+        if (Scene is not { IsAlive: true } scene || Times is not { } times)
         {
-            return;
+            return null;
         }
 
         foreach (var shown in ReadAlongSpread.Pages(scene, times))
         {
-            if (!shown.Picture.Contains(point) || shown.Track.WordAtPoint(shown.ToPicture(point)) is not (var word and >= 0))
+            if (shown.Picture.Contains(point) && shown.Track.WordAtPoint(shown.ToPicture(point)) is var word and >= 0)
             {
-                continue;
+                return (shown, word);
             }
+        }
 
-            var (first, last) = sentence ? shown.Track.Sentence(word) : (word, word);
-            LastSaid = (shown.Page, first, last);
-            _sayingAlone = false;
-            if (!sentence && narration is { IsNarrating: true } playing && playing.PlayingPage == shown.Page && playing.player is { } player)
-            {
-                player.Time = shown.Track[word].Start;
-                return;
-            }
+        return null;
+    }
 
-            if (narration is { IsNarrating: true })
-            {
-                // Two voices at once would drown each other: while another page is narrated, a word is not said alone.
-                return;
-            }
-
-            _sayingAlone = true;
-            Play(shown.Page, shown.Track.Audio, shown.Track[first].Start, shown.Track[last].End);
+    private void Say(Vector2 point, bool sentence)
+    {
+        if (Scene?.Controller is { IsChangingPages: true } || WordAt(point) is not var (shown, word))
+        {
             return;
         }
+
+        var (first, last) = sentence ? shown.Track.Sentence(word) : (word, word);
+        LastSaid = (shown.Page, first, last);
+        _sayingAlone = false;
+        var narrated = Narration?.NarratedPage ?? -1;
+        if (!sentence && narrated == shown.Page)
+        {
+            Narration!.MoveTo(shown.Track[word].Start);
+            return;
+        }
+
+        if (narrated >= 0)
+        {
+            // Two voices at once would drown each other: while another page is narrated, a word is not said alone.
+            return;
+        }
+
+        _sayingAlone = true;
+        Play(shown.Page, shown.Track.Audio, shown.Track[first].Start, shown.Track[last].End);
     }
 
     private void Play(int page, string audio, float from, float to)
@@ -181,8 +189,8 @@ public sealed class WordTapPlayer : Component
         voice.Stop();
         _stopAt = to;
 
-        // The narration player already holds the spread's clips: sounding one of those starts in this very frame.
-        if (narration?.ClipOfPage(page) is { IsDataLoaded: true } held)
+        // The narration already holds the spread's clips while listening: sounding one of those starts in this very frame.
+        if (Narration?.LoadedClipOf(page) is { IsDataLoaded: true } held)
         {
             Start(held, from);
             return;
@@ -221,6 +229,7 @@ public sealed class WordTapPlayer : Component
 
     private void HandlePageChanged(int page)
     {
+        _pressing = false;
         voice?.Stop();
         if (voice is not null)
         {
