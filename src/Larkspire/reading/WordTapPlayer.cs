@@ -46,6 +46,10 @@ public sealed class WordTapPlayer : Component
 
     private bool _sayingAlone;
 
+    private SpreadClips? _spreadClips;
+
+    private (int First, int Last) _clipsKeptFor = (-1, -1);
+
     /// <summary>The listening scene's narration while it is open, else null.</summary>
     public IWordNarration? Narration { get; set; }
 
@@ -69,6 +73,7 @@ public sealed class WordTapPlayer : Component
         if (Scene?.GetCurrentBookContent()?.readAlongKey is { Length: > 0 } key && World.Services.GetOrNull<AssetLoader>() is { } loader)
         {
             _times = loader.LoadAssetAsync<ReadAlongTimes>(key);
+            _spreadClips = new SpreadClips(loader);
         }
     }
 
@@ -77,6 +82,7 @@ public sealed class WordTapPlayer : Component
 
     protected override void OnUpdate()
     {
+        KeepSpreadClips();
         if (voice is { IsPlaying: true } source && source.Time >= _stopAt)
         {
             source.Stop();
@@ -130,8 +136,36 @@ public sealed class WordTapPlayer : Component
         }
 
         ReleaseClip();
+        _spreadClips?.ReleaseAll();
         _times?.Release();
         _times = null;
+    }
+
+    /// <summary>As soon as the reader moves to a spread (before its pictures are in), asks for its timed pages' clips.</summary>
+    private void KeepSpreadClips()
+    {
+        if (_spreadClips is null || Scene?.Controller is not { } controller || Times is not { } times || Scene.GetCurrentBookContent() is not { } content)
+        {
+            return;
+        }
+
+        var spread = (controller.LowestVisiblePageIndex(), controller.HighestVisiblePageIndex());
+        if (spread == _clipsKeptFor)
+        {
+            return;
+        }
+
+        _clipsKeptFor = spread;
+        var keys = new List<string>();
+        for (var page = spread.Item1; page <= spread.Item2 && page < content.NumberOfPages; page++)
+        {
+            if (times.For(page, content.pages[page].pageAudio?.AssetKey) is { } track)
+            {
+                keys.Add(track.Audio);
+            }
+        }
+
+        _spreadClips.Keep(keys);
     }
 
     private (ReadAlongSpread.ShownPage Shown, int Word)? WordAt(Vector2 point)
@@ -196,6 +230,13 @@ public sealed class WordTapPlayer : Component
             return;
         }
 
+        if (_spreadClips?.Loaded(audio) is { } kept)
+        {
+            Start(kept, from);
+            return;
+        }
+
+        // Tapped before the spread's clip arrived: it is asked for again, which the loader shares with the first ask.
         if (_clip is { Status: AsyncOperationStatus.Succeeded, Result: { } loaded } && _clipKey == audio)
         {
             Start(loaded, from);

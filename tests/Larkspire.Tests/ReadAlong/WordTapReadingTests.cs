@@ -223,6 +223,32 @@ public sealed class WordTapReadingTests
     }
 
     [Fact]
+    public void The_clip_of_a_page_turned_to_is_ready_for_the_first_tap_and_given_back_with_the_book()
+    {
+        using var bed = Reading();
+        var taps = Taps(bed);
+        bed.RunUntil(() => taps.Times is not null, "the timings to load");
+        var before = bed.Loader.DescribeLiveHandles().Count(h => h.Contains("audio/", StringComparison.Ordinal));
+
+        bed.Scene.NextPage();
+        bed.Frames(8);
+        Assert.Equal(1, bed.Scene.GetCurrentPage());
+        var sam = At(bed, 110, 130);
+        bed.Host.Input.Press(sam);
+        bed.Frames(3);
+        bed.Host.Input.Release(sam);
+        bed.Frames();
+
+        Assert.True(taps.voice!.IsPlaying, "the word waits for its clip after the finger lifted");
+        Assert.Equal(ListeningTestBed.ClipKey("book", 1), taps.voice.Clip!.Name);
+        Assert.Equal(before, bed.Loader.DescribeLiveHandles().Count(h => h.Contains("audio/", StringComparison.Ordinal)));
+
+        bed.Scene.HandleBackButtonClicked();
+        bed.Host.RunFor(3);
+        Assert.DoesNotContain(bed.Loader.DescribeLiveHandles(), h => h.Contains("audio/", StringComparison.Ordinal) || h.Contains("read-along/", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_book_without_timings_has_no_words_to_tap_and_reads_and_zooms_as_before()
     {
         using var bed = Reading(timed: false);
