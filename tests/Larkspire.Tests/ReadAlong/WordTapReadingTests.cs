@@ -1,6 +1,8 @@
 using System.Numerics;
+using Larkspire.Audio;
 using Larkspire.ContentPack;
 using Larkspire.Engine.Core;
+using Larkspire.Engine.Platform;
 using Larkspire.Reading;
 using Larkspire.Tests.Audio;
 using Larkspire.Tests.Reading;
@@ -162,6 +164,17 @@ public sealed class WordTapReadingTests
             }
         },
         {
+            "a tap on the cover's faded Previous button lying over a word of the zoomed book",
+            bed =>
+            {
+                ZoomIn(bed);
+                var previous = bed.Scene.PreviousButton!.Transform.ScreenRect.Center;
+                Assert.True(Taps(bed).IsWordAt(previous), "the zoomed page lies under the button");
+                bed.Host.Click(previous.X, previous.Y);
+                Assert.Equal(0, bed.Scene.GetCurrentPage());
+            }
+        },
+        {
             "a tap on the controls bar lying over a word of the zoomed book",
             bed =>
             {
@@ -189,6 +202,16 @@ public sealed class WordTapReadingTests
                 bed.Host.Click(sam.X, sam.Y);
                 held.ReleaseAll();
                 bed.Frames(8);
+            }
+        },
+        {
+            "a tap on a word while the book closes behind the curtain",
+            bed =>
+            {
+                var sam = At(bed, 110, 130);
+                bed.Scene.HandleBackButtonClicked();
+                bed.Frames(2);
+                bed.Host.Click(sam.X, sam.Y);
             }
         },
         {
@@ -246,6 +269,33 @@ public sealed class WordTapReadingTests
         bed.Scene.HandleBackButtonClicked();
         bed.Host.RunFor(3);
         Assert.DoesNotContain(bed.Loader.DescribeLiveHandles(), h => h.Contains("audio/", StringComparison.Ordinal) || h.Contains("read-along/", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_read_along_turned_off_a_tap_still_says_the_word_as_it_does_while_listening(bool listening)
+    {
+        using var bed = new ListeningTestBed("portrait", withPing: false, Timings, ("book", [2.5f, 2.5f, 2.5f]));
+        ReadAlongSetting.Set(bed.World.Services.Get<PreferenceStore>(), on: false);
+        if (listening)
+        {
+            bed.Listen("book");
+            bed.RunUntil(() => bed.Player.IsNarrating, "the narration to start");
+            bed.Controls.TogglePlayPause();
+        }
+        else
+        {
+            bed.Read("book");
+        }
+
+        var taps = Taps(bed);
+        bed.RunUntil(() => taps.Times is not null, "the timings to load");
+        var sam = At(bed, 110, 130);
+        bed.Host.Click(sam.X, sam.Y);
+        bed.RunUntil(() => taps.voice!.IsPlaying, "the word to sound", 30);
+
+        Assert.Equal((0, 1, 1), taps.LastSaid);
     }
 
     [Fact]
