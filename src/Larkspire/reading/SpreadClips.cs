@@ -33,6 +33,9 @@ public sealed class SpreadClips(AssetLoader loader)
     public AudioClip? Loaded(string key) =>
         _held.TryGetValue(key, out var handle) && handle is { Status: AsyncOperationStatus.Succeeded, Result: { IsDataLoaded: true } clip } ? clip : null;
 
+    /// <summary>Whether the clip with this key was asked for and could not be loaded (the loader logged why).</summary>
+    public bool HasFailed(string key) => _held.TryGetValue(key, out var handle) && handle.Status == AsyncOperationStatus.Failed;
+
     public void ReleaseAll()
     {
         foreach (var handle in _held.Values)

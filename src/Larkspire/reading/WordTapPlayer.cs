@@ -236,6 +236,11 @@ public sealed class WordTapPlayer : Component
             return;
         }
 
+        if (_spreadClips?.HasFailed(audio) == true)
+        {
+            return;
+        }
+
         // Tapped before the spread's clip arrived: it is asked for again, which the loader shares with the first ask.
         if (_clip is { Status: AsyncOperationStatus.Succeeded, Result: { } loaded } && _clipKey == audio)
         {

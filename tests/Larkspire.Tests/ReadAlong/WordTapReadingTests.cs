@@ -299,6 +299,30 @@ public sealed class WordTapReadingTests
     }
 
     [Fact]
+    public void A_timed_page_whose_clip_is_missing_is_logged_once_and_its_words_say_nothing()
+    {
+        using var bed = Reading();
+        var taps = Taps(bed);
+        bed.RunUntil(() => taps.Times is not null, "the timings to load");
+        File.Delete(Path.Combine(bed.Host.DataFolder.Path, "test-pack", ListeningTestBed.ClipKey("book", 2) + ".wav"));
+
+        bed.Scene.JumpToPage(bed.Scene.GetCurrentBookContent()!.pages[2]);
+        bed.Frames(8);
+        Assert.Equal(2, bed.Scene.GetCurrentPage());
+        var sam = At(bed, 110, 130);
+        for (var tap = 0; tap < 3; tap++)
+        {
+            bed.Host.Click(sam.X, sam.Y);
+            bed.Frames(10);
+        }
+
+        Assert.Equal((2, 1, 1), taps.LastSaid);
+        Assert.False(taps.voice!.IsPlaying);
+        var errors = bed.World.Logger.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+        Assert.True(errors.Count == 1 && errors[0].Contains(ListeningTestBed.ClipKey("book", 2), StringComparison.Ordinal), string.Join("\n", errors));
+    }
+
+    [Fact]
     public void A_book_without_timings_has_no_words_to_tap_and_reads_and_zooms_as_before()
     {
         using var bed = Reading(timed: false);
