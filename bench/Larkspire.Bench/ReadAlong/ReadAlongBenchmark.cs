@@ -10,8 +10,8 @@ namespace Larkspire.Bench.ReadAlong;
 /// <summary>
 /// Entry point of "read-along": listens to a timed book in the real window at 1920x1080 (run it under Xvfb) and
 /// reports how many frames the lit word lags the word the audio clock is in, the frame work with read-along on
-/// and off (every other frame, so both see the same pages and turns), and, with the narration paused, the time from a tap on a word to its sound
-/// playing. <c>--pack DIR</c> adds a pack to the data folder (for books with timings before the built-in pack has
+/// and off (every other frame, so both see the same pages and turns), and the time from a tap on a word to its sound
+/// playing: with the narration paused, then with the listening scene closed, reading. <c>--pack DIR</c> adds a pack to the data folder (for books with timings before the built-in pack has
 /// them), <c>--book ID</c> picks the book.
 /// </summary>
 internal static class ReadAlongBenchmark
@@ -77,6 +77,7 @@ internal static class ReadAlongBenchmark
             var cost = (withMedian - withoutMedian) / withoutMedian;
             Console.WriteLine($"  frame work while narrating, read-along on {withMedian:0.00} ms, off {withoutMedian:0.00} ms (medians of {work[0].Count} and {work[1].Count} frames): {cost:+0.0%;-0.0%} (target <= {KCostTarget:0%}: {(cost <= KCostTarget ? "met" : "NOT met")})");
             Taps(host, scene, controls, player, highlighter, taps);
+            TapsWhileReading(host, scene, taps);
             return 0;
         }
         finally
@@ -147,25 +148,76 @@ internal static class ReadAlongBenchmark
             return;
         }
 
-        host.Input.InCharge = true;
         for (var word = 0; word < shown.Track.Count; word++)
         {
-            var at = shown.ToScreen(shown.Track.Box(word)).Center;
+            if (TapToSound(host, taps, shown.ToScreen(shown.Track.Box(word)).Center) is { } ms)
+            {
+                latencies.Add(ms);
+            }
+        }
+
+        Report("tap to sound while listening", latencies, shown.Track.Count);
+    }
+
+    /// <summary>
+    /// With the listening scene closed, the next spread is read and each word of its timed pages tapped in turn:
+    /// the first tap on a page gives the voice a new clip, the later ones find it there.
+    /// </summary>
+    private static void TapsWhileReading(Host host, BookScene scene, WordTapPlayer taps)
+    {
+        host.World.Scenes.UnloadSceneAsync(SceneNames.KAudioScene);
+        Timed(host, () => !host.World.Scenes.IsLoaded(SceneNames.KAudioScene) && taps.Narration is null, 120);
+        scene.NextPage();
+        Timed(host, () => scene.Controller is { IsChangingPages: false }, 300);
+        Timed(host, () => false, 30);
+        var pages = ReadAlongSpread.Pages(scene, taps.Times!).ToList();
+        var (firsts, later) = (new List<double>(), new List<double>());
+        var words = 0;
+        foreach (var shown in pages)
+        {
+            for (var word = 0; word < shown.Track.Count; word++, words++)
+            {
+                if (TapToSound(host, taps, shown.ToScreen(shown.Track.Box(word)).Center) is { } ms)
+                {
+                    (word == 0 ? firsts : later).Add(ms);
+                }
+            }
+        }
+
+        if (words == 0)
+        {
+            Console.WriteLine("  tap to sound while reading: no timed page in view");
+            return;
+        }
+
+        Report($"tap to sound while reading, first tap on each of {pages.Count} pages", firsts, pages.Count);
+        Report("tap to sound while reading, the other taps", later, words - pages.Count);
+    }
+
+    /// <summary>Taps a point through the input path; the milliseconds from the release to the word sounding, or null when it never did.</summary>
+    private static double? TapToSound(Host host, WordTapPlayer taps, System.Numerics.Vector2 at)
+    {
+        host.Input.InCharge = true;
+        try
+        {
             host.Input.Press(at);
             Timed(host, () => host.Input.PendingFrames == 0, 10);
             host.Input.Release(at);
             var released = Stopwatch.GetTimestamp();
-            if (Timed(host, () => taps.voice!.IsPlaying, 30))
-            {
-                latencies.Add(Stopwatch.GetElapsedTime(released).TotalMilliseconds);
-            }
-
+            double? ms = Timed(host, () => taps.voice!.IsPlaying, 30) ? Stopwatch.GetElapsedTime(released).TotalMilliseconds : null;
             Timed(host, () => !taps.voice!.IsPlaying, 120);
+            return ms;
         }
+        finally
+        {
+            host.Input.InCharge = false;
+        }
+    }
 
-        host.Input.InCharge = false;
+    private static void Report(string what, List<double> latencies, int tapped)
+    {
         var max = latencies.Count == 0 ? double.NaN : latencies.Max();
-        Console.WriteLine($"  tap to sound: median {Median(latencies):0.0} ms, max {max:0.0} ms over {latencies.Count} of {shown.Track.Count} words (target <= {KTapTargetMs:0} ms: {(max <= KTapTargetMs ? "met" : "NOT met")})");
+        Console.WriteLine($"  {what}: median {Median(latencies):0.0} ms, max {max:0.0} ms over {latencies.Count} of {tapped} words (target <= {KTapTargetMs:0} ms: {(max <= KTapTargetMs ? "met" : "NOT met")})");
     }
 
     private static (BookScene, PerPageAudioController, AudioSceneControlsPanelInput, ReadAlongHighlighter, WordTapPlayer) WaitForListening(Host host)

@@ -96,18 +96,12 @@ public static class AudioSceneBuilder
             c.pingSound = new AssetReferenceAudioClip(KPingKey);
         });
 
-        var highlighter = root.AddComponent<ReadAlongHighlighter>(h =>
+        root.AddComponent<ReadAlongHighlighter>(h =>
         {
             h.narration = narration;
             h.layer = marks;
         });
-        var wordVoice = marks.AddComponent<AudioSource>();
-        highlighter.taps = root.AddComponent<WordTapPlayer>(t =>
-        {
-            t.highlighter = highlighter;
-            t.narration = narration;
-            t.voice = wordVoice;
-        });
+        root.AddComponent<ListeningWordTaps>(t => t.narration = narration);
 
         root.AddComponent<AudioSceneKeys>(k => k.Controls = controls);
         root.AddComponent<ListeningLayout>();

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Larkspire.Catalogue;
-using Larkspire.Engine.Assets;
 using Larkspire.Engine.Audio;
 using Larkspire.Engine.Core;
 using Larkspire.Engine.Platform;
@@ -27,15 +26,12 @@ public sealed class ReadAlongHighlighter : Component
 
     public PerPageAudioController? narration;
 
-    /// <summary>Says tapped words; while it does, the word it says is lit instead of the narration's.</summary>
-    public WordTapPlayer? taps;
-
     /// <summary>A layer over the whole screen that holds the marks.</summary>
     public GameObject? layer;
 
     private BookScene? _scene;
 
-    private AssetHandle<ReadAlongTimes>? _times;
+    private WordTapPlayer? _taps;
 
     private Image? _word;
 
@@ -45,8 +41,14 @@ public sealed class ReadAlongHighlighter : Component
 
     private Color _colour = Theme.Theme.AccentWarm;
 
+    /// <summary>
+    /// The reading scene's word taps, which hold the book's timings; while they say a word, that word is lit
+    /// instead of the narration's.
+    /// </summary>
+    public WordTapPlayer? Taps => _taps is { IsAlive: true } ? _taps : _taps = World.Scenes.FindObjectOfType<WordTapPlayer>();
+
     /// <summary>The timings once loaded, or null.</summary>
-    public ReadAlongTimes? Times => _times is { Status: AsyncOperationStatus.Succeeded } handle ? handle.Result : null;
+    public ReadAlongTimes? Times => Taps?.Times;
 
     /// <summary>The page of the word lit up now, or -1.</summary>
     public int HighlightedPage { get; private set; } = -1;
@@ -72,19 +74,11 @@ public sealed class ReadAlongHighlighter : Component
     {
         _scene = World.Scenes.FindObjectOfType<BookScene>();
         IsOn = ReadAlongSetting.IsOn(World.Services.GetOrNull<PreferenceStore>());
-        if (_scene?.GetCurrentBookContent()?.readAlongKey is not { Length: > 0 } key
-            || World.Services.GetOrNull<AssetLoader>() is not { } loader)
-        {
-            return;
-        }
-
         if (BookManager.Instance?._currentbook?.FilterTagCollection.FindFilterTag(BookTagType.READINGLEVEL)?.Tag is { } tag
             && Enum.TryParse<ReadingLevel>(tag.Replace("READINGLEVEL_", "", StringComparison.Ordinal), out var level) && Enum.IsDefined(level))
         {
             _colour = Theme.Theme.LevelColours[(int)level];
         }
-
-        _times = loader.LoadAssetAsync<ReadAlongTimes>(key);
     }
 
     protected override void OnLateUpdate()
@@ -115,12 +109,6 @@ public sealed class ReadAlongHighlighter : Component
         Show(ref _word, "Word", _shown, KWordAlpha);
     }
 
-    protected override void OnDestroyed()
-    {
-        _times?.Release();
-        _times = null;
-    }
-
     private (ReadAlongSpread.ShownPage Page, int Word)? Target()
     {
         if (!IsOn || _scene is not { IsAlive: true } scene || Times is not { } times)
@@ -130,7 +118,7 @@ public sealed class ReadAlongHighlighter : Component
 
         int page;
         AudioSource source;
-        if (taps is { SayingPage: >= 0 and var saying, voice: { } voice })
+        if (Taps is { SayingPage: >= 0 and var saying, voice: { } voice })
         {
             (page, source) = (saying, voice);
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Larkspire.Effects;
 using Larkspire.Engine.Animation;
 using Larkspire.Engine.Assets;
+using Larkspire.Engine.Audio;
 using Larkspire.Engine.Core;
 using Larkspire.Engine.Rendering;
 using Larkspire.Engine.UI;
@@ -14,7 +15,8 @@ namespace Larkspire.Reading;
 /// <summary>
 /// Builds the reading scene "Book": the open book centred on a warm table, the page numbers under it, big
 /// page-turn buttons at its sides (under it in portrait), the controls bar that slides down from the top, the
-/// tip bar, and the templates of the end-of-book panel and the continue-reading popup.
+/// tip bar, the word taps of a book with read-along timings, and the templates of the end-of-book panel and the
+/// continue-reading popup.
 /// </summary>
 public static class BookSceneBuilder
 {
@@ -84,13 +86,20 @@ public static class BookSceneBuilder
             s.PageText = pageText;
             s.SpreadFitter = spreadFitter;
         });
-        root.AddComponent<BookSceneGestures>(g =>
+        var gestures = root.AddComponent<BookSceneGestures>(g =>
         {
             g.Book = book;
             g.DoubleTapScaleValue = 1.8f;
             g.MinimumBookSizeScaleValue = 0.75f;
             g.MaximumBookSizeScaleValue = 3f;
             g.LerpSpeed = 0.25f;
+        });
+        var wordVoice = new GameObject("WordVoice", root).AddComponent<AudioSource>();
+        root.AddComponent<WordTapPlayer>(t =>
+        {
+            t.Scene = bookScene;
+            t.Gestures = gestures;
+            t.voice = wordVoice;
         });
         backButton.Clicked += panel.Back;
         backButton.Clicked += bookScene.HandleBackButtonClicked;

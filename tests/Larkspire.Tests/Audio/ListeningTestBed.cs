@@ -67,6 +67,15 @@ public sealed class ListeningTestBed : IDisposable
         Host.RunFrames(8);
     }
 
+    /// <summary>Opens the book for reading alone, as the library's Read button does, and lets its first spread show.</summary>
+    public void Read(string bookId)
+    {
+        BookManager.Instance!._currentbook = RepositoryManager.BookRepository!.GetBook(bookId + ReadingBooks.Language);
+        GameManager.Instance!.StartChangeScene([SceneNames.KBook], [], TransitionType.None, 1f);
+        RunUntil(() => World.Scenes.FindObjectOfType<BookScene>() is not null, "the reading scene to open");
+        Host.RunFrames(8);
+    }
+
     public void Seconds(float seconds) => Host.RunFrames((int)MathF.Ceiling(seconds * 60f));
 
     public void Frames(int count = 1) => Host.RunFrames(count);

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Larkspire.Catalogue;
 using Larkspire.Engine.Core;
-using Larkspire.Reading;
 
-namespace Larkspire.Audio;
+namespace Larkspire.Reading;
 
 /// <summary>
 /// The timed pages the reading scene shows now, each with where its picture is drawn on screen, so a word's box
