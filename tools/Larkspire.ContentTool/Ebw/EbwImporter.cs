@@ -23,7 +23,7 @@ internal static partial class EbwImporter
     /// The editions of one book folder (a folder of language folders, or one language folder). Nothing is read
     /// here beyond listing the folder; each job reads its own edition.
     /// </summary>
-    public static IReadOnlyList<BookJob> Jobs(string bookFolder, string? metaFile)
+    public static IReadOnlyList<BookJob> Jobs(string bookFolder, string? metaFile, AndikaFonts fonts)
     {
         var folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(bookFolder));
         var name = Path.GetFileName(bookFolder.TrimEnd('/', Path.DirectorySeparatorChar));
@@ -38,7 +38,7 @@ internal static partial class EbwImporter
             var slug = Path.GetFileName(bookRoot);
             var language = Path.GetFileName(folder);
             var meta = metaFile ?? DefaultMeta(bookRoot);
-            return [new BookJob($"{slug}/{language}", () => Plan(slug, language, folder, meta))];
+            return [new BookJob($"{slug}/{language}", () => Plan(slug, language, folder, meta, fonts))];
         }
 
         var editions = Directory.EnumerateDirectories(folder)
@@ -52,10 +52,11 @@ internal static partial class EbwImporter
 
         var bookMeta = metaFile ?? DefaultMeta(folder);
         var bookSlug = Path.GetFileName(folder);
-        return [.. editions.Select(e => new BookJob($"{bookSlug}/{Path.GetFileName(e)}", () => Plan(bookSlug, Path.GetFileName(e), e, bookMeta)))];
+        return [.. editions.Select(e => new BookJob($"{bookSlug}/{Path.GetFileName(e)}", () => Plan(bookSlug, Path.GetFileName(e), e, bookMeta, fonts)))];
     }
 
-    public static BookPlan Plan(string slug, string language, string languageFolder, string metaFile)
+    /// <summary>The plan of one edition; <paramref name="fonts"/> measure which words fit where.</summary>
+    public static BookPlan Plan(string slug, string language, string languageFolder, string metaFile, AndikaFonts fonts)
     {
         var indexPath = Path.Combine(languageFolder, IndexFile);
         var document = EbwMarkdown.Parse(File.ReadAllText(indexPath), indexPath);
@@ -67,18 +68,26 @@ internal static partial class EbwImporter
         var meta = EbwMetadata.Read(metaFile, slug);
         var coverPath = CoverPicture(languageFolder);
 
-        var drafts = new List<PageDraft>();
+        var pictures = new List<(string Picture, List<string> Paragraphs, int Line)>();
         var introduction = document.Introduction;
         foreach (var spread in document.Spreads)
         {
             var picture = ResolvePicture(languageFolder, spread.ImagePath, indexPath, spread.Line);
-            var paragraphs = introduction.Concat(spread.Paragraphs).ToList();
+            pictures.Add((picture, introduction.Concat(spread.Paragraphs).ToList(), spread.Line));
             introduction = [];
-            drafts.AddRange(Draft(picture, paragraphs, spread.Line));
+        }
+
+        using var typesetter = new Typesetter(fonts);
+        var fit = new TextFit(typesetter, PictureSizes.Page(PageShape.Square));
+        var facing = pictures.Any(p => !IsSpread(p.Picture) && Join(p.Paragraphs) is { } text && !fit.BesidePicture(text));
+        var drafts = new List<PageDraft>();
+        foreach (var (picture, paragraphs, line) in pictures)
+        {
+            drafts.AddRange(Draft(picture, paragraphs, line, fit, facing));
         }
 
         var score = ReadabilityMeasure.Measure([.. drafts.Where(d => d.Text is not null).Select(d => d.Text!)], language);
-        var style = TextStyle.ForStory(score.ReadingLevel, novel: false);
+        var style = TextStyle.ForImportedStory(score.ReadingLevel);
         var translation = meta.Translations.GetValueOrDefault(language);
         var isOriginal = string.Equals(meta.Language ?? "en", language, StringComparison.OrdinalIgnoreCase);
         var title = (isOriginal ? meta.Title : translation?.Title) ?? document.Title ?? meta.Title;
@@ -188,24 +197,101 @@ internal static partial class EbwImporter
         return full;
     }
 
-    private static IEnumerable<PageDraft> Draft(string picture, List<string> paragraphs, int line)
+    private static bool IsSpread(string picture)
     {
-        using var image = BitmapArt.Decode(picture);
-        if ((float)image.Width / image.Height < SpreadAspect)
+        using var codec = SKCodec.Create(picture);
+        return codec is not null && (float)codec.Info.Width / codec.Info.Height >= SpreadAspect;
+    }
+
+    /// <summary>
+    /// The pages one picture becomes. A picture keeps its words when they fit beside it at the smallest size story
+    /// text may have; a double-page spread shares them between its halves. When they do not fit (or the book sets
+    /// its single pictures facing their words, see <paramref name="facing"/>), the picture is shown whole with
+    /// its words on the paper page facing it, both on one spread.
+    /// </summary>
+    private static IEnumerable<PageDraft> Draft(string picture, List<string> paragraphs, int line, TextFit fit, bool facing)
+    {
+        if (!IsSpread(picture))
         {
-            var calm = CalmBands.Measure(image, BitmapArt.Whole);
             var text = Join(paragraphs);
-            return [new PageDraft(new BitmapArt(picture, BitmapArt.Whole), text, Calmer(calm), line)];
+            return facing ? Facing(picture, paragraphs, line, fit)
+                : [new PageDraft(new BitmapArt(picture, BitmapArt.Whole), text, TextPlacement.Auto, line)];
         }
 
+        using var image = BitmapArt.Decode(picture);
         var left = CalmBands.Measure(image, BitmapArt.LeftHalf);
         var right = CalmBands.Measure(image, BitmapArt.RightHalf);
-        var (leftText, rightText) = Share(paragraphs, Math.Min(left.Top, left.Bottom) <= Math.Min(right.Top, right.Bottom));
+        var leftIsCalmer = Math.Min(left.Top, left.Bottom) <= Math.Min(right.Top, right.Bottom);
+        foreach (var (leftText, rightText) in new[] { Share(paragraphs, leftIsCalmer), ShareSentences(paragraphs) })
+        {
+            if (Fits(Join(leftText), fit) && Fits(Join(rightText), fit))
+            {
+                return
+                [
+                    new PageDraft(new BitmapArt(picture, BitmapArt.LeftHalf), Join(leftText), TextPlacement.Auto, line),
+                    new PageDraft(new BitmapArt(picture, BitmapArt.RightHalf), Join(rightText), TextPlacement.Auto, line),
+                ];
+            }
+        }
+
+        return Facing(picture, paragraphs, line, fit);
+    }
+
+    private static bool Fits(string? text, TextFit fit) => text is null || fit.BesidePicture(text);
+
+    /// <summary>
+    /// The whole picture on one page and its words on the paper page beside it. Words the paper page cannot hold
+    /// at the smallest size start under the picture, so the reading order stays left page, right page.
+    /// </summary>
+    private static PageDraft[] Facing(string picture, List<string> paragraphs, int line, TextFit fit)
+    {
+        var pieces = paragraphs.SelectMany((p, i) => Sentences(p).Select((s, j) => (Text: s, NewParagraph: i > 0 && j == 0))).ToList();
+        var onPicture = 0;
+        while (onPicture < pieces.Count && !fit.OnPaper(JoinPieces(pieces.Skip(onPicture).ToList())!))
+        {
+            onPicture++;
+        }
+
+        var head = JoinPieces(pieces.Take(onPicture).ToList());
+        var rest = JoinPieces(pieces.Skip(onPicture).ToList());
         return
         [
-            new PageDraft(new BitmapArt(picture, BitmapArt.LeftHalf), Join(leftText), Calmer(left), line),
-            new PageDraft(new BitmapArt(picture, BitmapArt.RightHalf), Join(rightText), Calmer(right), line),
+            new PageDraft(new BitmapArt(picture, BitmapArt.Whole), head, TextPlacement.Auto, line),
+            new PageDraft(PaperArt.Instance, rest, TextPlacement.Page, line),
         ];
+    }
+
+    private static string? JoinPieces(List<(string Text, bool NewParagraph)> pieces) =>
+        pieces.Count == 0 ? null
+            : string.Concat(pieces.Select((p, i) => i == 0 ? p.Text : (p.NewParagraph ? "\n\n" : " ") + p.Text));
+
+    /// <summary>A spread's words shared between its halves sentence by sentence, as evenly as words allow.</summary>
+    private static (List<string> Left, List<string> Right) ShareSentences(List<string> paragraphs)
+    {
+        var pieces = paragraphs.SelectMany((p, i) => Sentences(p).Select((s, j) => (Text: s, NewParagraph: i > 0 && j == 0))).ToList();
+        if (pieces.Count < 2)
+        {
+            return (paragraphs, []);
+        }
+
+        var total = pieces.Sum(p => Words(p.Text));
+        var best = 1;
+        var bestGap = int.MaxValue;
+        var running = 0;
+        for (var k = 1; k < pieces.Count; k++)
+        {
+            running += Words(pieces[k - 1].Text);
+            var gap = Math.Abs(total - 2 * running);
+            if (gap < bestGap)
+            {
+                bestGap = gap;
+                best = k;
+            }
+        }
+
+        var rightPieces = pieces.Skip(best).ToList();
+        rightPieces[0] = (rightPieces[0].Text, false);
+        return ([JoinPieces(pieces.Take(best).ToList())!], [JoinPieces(rightPieces)!]);
     }
 
     /// <summary>
@@ -277,9 +363,6 @@ internal static partial class EbwImporter
         return string.Join("\n\n", lines);
     }
 
-    private static TextPlacement Calmer((double Top, double Bottom) calm) =>
-        calm.Top < calm.Bottom ? TextPlacement.Top : TextPlacement.Bottom;
-
     private static string? Join(IReadOnlyList<string> paragraphs) =>
         paragraphs.Count == 0 ? null : string.Join("\n\n", paragraphs);
 
@@ -291,5 +374,5 @@ internal static partial class EbwImporter
     [GeneratedRegex(@"(?<=[.!?…][""”’»)]*)\s+")]
     private static partial Regex SentenceSplit();
 
-    private sealed record PageDraft(BitmapArt Art, string? Text, TextPlacement Placement, int Line);
+    private sealed record PageDraft(IPageArt Art, string? Text, TextPlacement Placement, int Line);
 }
