@@ -7,13 +7,14 @@ namespace Larkspire.ContentTool.Typesetting;
 /// picture leaves calm space and never over a face or whatever the picture is about.
 /// </summary>
 /// <remarks>
-/// A region is scored by its busiest cells as much as by its average: a panel that is mostly sky but clips the
-/// top of a head is not calm.
+/// A region is as busy as its busiest cell (a twelfth of the picture across): a panel that is mostly sky but
+/// clips the top of a pale watercolour head is not calm. Flat colour, paper, a wash of sky or a smooth hill
+/// score a few points; a face, a figure or a cloud ten or more.
 /// </remarks>
 internal sealed class CalmBands
 {
     /// <summary>Below this a region is calm enough to carry a panel of words.</summary>
-    public const double CalmEnough = 14;
+    public const double CalmEnough = 8;
 
     private const int Sample = 96;
     private const int Cell = 8;
@@ -68,24 +69,20 @@ internal sealed class CalmBands
         var bottom = Math.Clamp((int)MathF.Ceiling(area.Bottom * _height), top + 1, _height);
         var whole = Score(left, top, right, bottom);
 
-        var cells = new List<double>();
+        var busiest = 0d;
         for (var y = top; y < bottom; y += Cell)
         {
             for (var x = left; x < right; x += Cell)
             {
-                cells.Add(Score(x, y, Math.Min(right, x + Cell), Math.Min(bottom, y + Cell)));
+                var cell = Score(x, y, Math.Min(right, x + Cell), Math.Min(bottom, y + Cell));
+                if (!double.IsNaN(cell))
+                {
+                    busiest = Math.Max(busiest, cell);
+                }
             }
         }
 
-        cells.RemoveAll(double.IsNaN);
-        if (double.IsNaN(whole))
-        {
-            return 0;
-        }
-
-        cells.Sort();
-        var busiest = cells.Skip(cells.Count * 3 / 4).DefaultIfEmpty(whole).Average();
-        return Math.Max(whole, 0.5 * (whole + busiest));
+        return double.IsNaN(whole) ? busiest : Math.Max(whole, busiest);
     }
 
     private double Score(int left, int top, int right, int bottom)

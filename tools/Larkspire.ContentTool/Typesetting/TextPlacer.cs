@@ -76,7 +76,7 @@ internal static class TextPlacer
             foreach (var (left, bias) in lefts)
             {
                 var spot = new SKRect(left, top, left + panel.Width, top + panel.Height);
-                var reach = SKRect.Inflate(spot, margin / 2, margin / 2);
+                var reach = SKRect.Inflate(spot, margin, margin);
                 var busyness = calm.Busyness(new SKRect(reach.Left / w, reach.Top / h, reach.Right / w, reach.Bottom / h));
                 if (busyness + bias < best.Score)
                 {
