@@ -241,24 +241,59 @@ internal static partial class EbwImporter
 
     /// <summary>
     /// The whole picture on one page and its words on the paper page beside it. Words the paper page cannot hold
-    /// at the smallest size start under the picture, so the reading order stays left page, right page.
+    /// at the smallest size start under the picture, so the reading order stays left page, right page. Words that
+    /// not even that holds take more paper pages, an odd number of them, so the next picture still opens a spread.
     /// </summary>
-    private static PageDraft[] Facing(string picture, List<string> paragraphs, int line, TextFit fit)
+    private static List<PageDraft> Facing(string picture, List<string> paragraphs, int line, TextFit fit)
     {
         var pieces = paragraphs.SelectMany((p, i) => Sentences(p).Select((s, j) => (Text: s, NewParagraph: i > 0 && j == 0))).ToList();
         var onPicture = 0;
-        while (onPicture < pieces.Count && !fit.OnPaper(JoinPieces(pieces.Skip(onPicture).ToList())!))
+        while (onPicture < pieces.Count && !fit.OnPaper(JoinPieces(pieces[onPicture..])!))
         {
             onPicture++;
         }
 
-        var head = JoinPieces(pieces.Take(onPicture).ToList());
-        var rest = JoinPieces(pieces.Skip(onPicture).ToList());
-        return
-        [
-            new PageDraft(new BitmapArt(picture, BitmapArt.Whole), head, TextPlacement.Auto, line),
-            new PageDraft(PaperArt.Instance, rest, TextPlacement.Page, line),
-        ];
+        var paper = new List<List<(string Text, bool NewParagraph)>> { pieces[onPicture..] };
+        if (onPicture > 0 && !fit.BesidePicture(JoinPieces(pieces[..onPicture])!))
+        {
+            onPicture = 0;
+            while (onPicture < pieces.Count && fit.BesidePicture(JoinPieces(pieces[..(onPicture + 1)])!))
+            {
+                onPicture++;
+            }
+
+            paper = FillPaper(pieces[onPicture..], fit);
+            if (paper.Count % 2 == 0 && paper.FindLastIndex(p => p.Count > 1) is var split and >= 0)
+            {
+                var half = paper[split].Count / 2;
+                paper.Insert(split + 1, paper[split][half..]);
+                paper[split] = paper[split][..half];
+            }
+        }
+
+        var pages = new List<PageDraft> { new(new BitmapArt(picture, BitmapArt.Whole), JoinPieces(pieces[..onPicture]), TextPlacement.Auto, line) };
+        pages.AddRange(paper.Select(p => new PageDraft(PaperArt.Instance, JoinPieces(p), TextPlacement.Page, line)));
+        return pages;
+    }
+
+    /// <summary>Sentences onto paper pages, each page as full as it can be.</summary>
+    private static List<List<(string Text, bool NewParagraph)>> FillPaper(List<(string Text, bool NewParagraph)> pieces, TextFit fit)
+    {
+        var pages = new List<List<(string Text, bool NewParagraph)>>();
+        var from = 0;
+        while (from < pieces.Count)
+        {
+            var to = from + 1;
+            while (to < pieces.Count && fit.OnPaper(JoinPieces(pieces[from..(to + 1)])!))
+            {
+                to++;
+            }
+
+            pages.Add(pieces[from..to]);
+            from = to;
+        }
+
+        return pages;
     }
 
     private static string? JoinPieces(List<(string Text, bool NewParagraph)> pieces) =>
