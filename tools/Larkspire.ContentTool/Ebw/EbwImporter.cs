@@ -128,7 +128,7 @@ internal static partial class EbwImporter
         {
             Kind = PackNames.PageKinds.Picture,
             Art = PaperArt.Instance,
-            Text = new PageText("About this book", Credits(meta, title, translation, isOriginal, drafts.Count > document.Spreads.Count), TextPlacement.Center),
+            Text = new PageText("About this book", Credits(meta, title, translation, isOriginal, pictures.Any(p => IsSpread(p.Picture)), drafts.Any(d => d.Art.IsPaper)), TextPlacement.Center),
             Style = TextStyle.Notice,
             PageNumber = drafts.Count + 1,
             Toggle = PackNames.Toggles.None,
@@ -371,7 +371,7 @@ internal static partial class EbwImporter
         return ([string.Join(separator, pieces.Take(best))], [string.Join(separator, pieces.Skip(best))]);
     }
 
-    private static string Credits(EbwTitle meta, string title, EbwTranslation? translation, bool isOriginal, bool split)
+    private static string Credits(EbwTitle meta, string title, EbwTranslation? translation, bool isOriginal, bool split, bool onPaper)
     {
         var subtitle = isOriginal ? meta.Subtitle : translation?.Subtitle;
         var lines = new List<string> { string.IsNullOrWhiteSpace(subtitle) ? title : $"{title}: {subtitle}", $"By {meta.Creator}." };
@@ -392,9 +392,10 @@ internal static partial class EbwImporter
         }
 
         lines.Add($"Licensed under the {meta.LicenceName}: {meta.LicenceUrl}");
+        var typeset = onPaper ? "the words were typeset onto the pictures and onto paper pages beside them" : "the words were typeset onto the pictures";
         lines.Add(split
-            ? "This is an adapted version: each double-page spread was split into single pages and the words were typeset onto the pictures."
-            : "This is an adapted version: the words were typeset onto the pictures.");
+            ? $"This is an adapted version: each double-page spread was split into single pages and {typeset}."
+            : $"This is an adapted version: {typeset}.");
         return string.Join("\n\n", lines);
     }
 
