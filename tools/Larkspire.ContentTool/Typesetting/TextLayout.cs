@@ -8,7 +8,4 @@ namespace Larkspire.ContentTool.Typesetting;
 /// where the page's picture is drawn, shrunk, above them. <see cref="Fitted"/> is false when the words did not
 /// fit even at their smallest size.
 /// </summary>
-internal sealed record TextLayout(LaidOutText Block, float Pad, SKRect Panel, bool WithPanel, SKRect? Picture, bool Fitted)
-{
-    public float BodySize => Block.Lines.Where(l => !l.Bold).Select(l => l.Size).DefaultIfEmpty(Block.Lines.Count == 0 ? 0 : Block.Lines[^1].Size).Min();
-}
+internal sealed record TextLayout(LaidOutText Block, float Pad, SKRect Panel, bool WithPanel, SKRect? Picture, bool Fitted);
