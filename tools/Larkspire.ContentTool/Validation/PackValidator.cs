@@ -39,6 +39,7 @@ internal static class PackValidator
         }
 
         var ids = new Dictionary<string, string>(StringComparer.Ordinal);
+        var read = new List<(string File, BookRecord Record)>();
         foreach (var entry in books)
         {
             if (!entry.Labels.Contains(PackFormat.BooksLabel, StringComparer.Ordinal))
@@ -80,9 +81,10 @@ internal static class PackValidator
             CheckChapters(entry.File, record, problems);
             CheckShapes(entry.File, record, entries, sizes, problems);
             CheckReadAlong(entry.File, record, root, entries, sizes, problems);
-            CheckWordsOverPictures(entry.File, record, root, entries, problems);
+            read.Add((entry.File, record));
         }
 
+        CheckWordsOverPictures(read, root, entries, problems);
         return problems;
     }
 
@@ -193,27 +195,32 @@ internal static class PackValidator
         }
     }
 
-    /// <summary>Words set on a panel over a busy part of a page picture, where they may hide a face or the picture's subject.</summary>
-    private static void CheckWordsOverPictures(string file, BookRecord record, PackRoot root, Dictionary<string, PackEntry> entries, List<string> problems)
+    /// <summary>
+    /// Words set on a panel over a busy part of a page picture, where they may hide a face or the picture's subject.
+    /// Every book's pages are measured together, as only the pictures with panels are decoded.
+    /// </summary>
+    private static void CheckWordsOverPictures(
+        List<(string File, BookRecord Record)> books, PackRoot root, Dictionary<string, PackEntry> entries, List<string> problems)
     {
-        var pages = record.Content.Pages;
-        var found = new (double Busyness, string Picture)?[pages.Count];
+        var pages = books.SelectMany(b => b.Record.Content.Pages.Select((page, index) => (b.File, b.Record, Page: page, Index: index))).ToList();
+        var found = new double?[pages.Count];
         Parallel.For(0, pages.Count, i =>
         {
-            if (pages[i].Picture is { } key && entries.TryGetValue(key, out var picture) && picture.Kind == PackKinds.Sprite
+            if (pages[i].Page.Picture is { } key && entries.TryGetValue(key, out var picture) && picture.Kind == PackKinds.Sprite
                 && PackPaths.TryResolve(root, picture.File, out var path, out _)
                 && WordsOverPicture.Busiest(path) is { } busyness && busyness > WordsOverPicture.TooBusy)
             {
-                found[i] = (busyness, key);
+                found[i] = busyness;
             }
         });
 
         for (var i = 0; i < pages.Count; i++)
         {
-            if (found[i] is { } busy)
+            if (found[i] is { } busyness)
             {
+                var (file, record, page, index) = pages[i];
                 problems.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"{file}: \"{record.Title}\" page {i} (\"{busy.Picture}\") sets its words over a busy part of the picture (busyness {busy.Busyness:0}, at most {WordsOverPicture.TooBusy:0} is calm), where they may hide a face or what the picture shows; set them where the picture is calm or on a paper band"));
+                    $"{file}: \"{record.Title}\" page {index} (\"{page.Picture}\") sets its words over a busy part of the picture (busyness {busyness:0}, at most {WordsOverPicture.TooBusy:0} is calm), where they may hide a face or what the picture shows; set them where the picture is calm or on a paper band"));
             }
         }
     }

@@ -38,14 +38,19 @@ internal static class WordsOverPicture
             return null;
         }
 
-        using var bitmap = SKBitmap.Decode(bytes);
-        if (bitmap is null)
+        using var data = SKData.CreateCopy(bytes);
+        using var codec = SKCodec.Create(data);
+        if (codec is null)
         {
             return null;
         }
 
-        using var rgba = bitmap.Copy(SKColorType.Rgba8888);
-        return rgba is null ? null : panels.Max(p => Busyness(rgba, p.Panel, p.Radius));
+        var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var rgba = new SKBitmap(info);
+        var result = codec.GetPixels(info, rgba.GetPixels());
+        return result is SKCodecResult.Success or SKCodecResult.IncompleteInput
+            ? panels.Max(p => Busyness(rgba, p.Panel, p.Radius))
+            : null;
     }
 
     private static double Busyness(SKBitmap picture, SKRect panel, float radius)
@@ -76,6 +81,7 @@ internal static class WordsOverPicture
             }
         }
 
+        var nearInk = Grow(ink, width, height);
         var cell = picture.Width / (float)CalmBands.Resolution;
         var columns = Math.Max(1, (int)MathF.Ceiling(width / cell));
         var rows = Math.Max(1, (int)MathF.Ceiling(height / cell));
@@ -85,7 +91,7 @@ internal static class WordsOverPicture
         {
             for (var x = 0; x < width; x++)
             {
-                if (NearInk(ink, width, height, x, y))
+                if (nearInk[y * width + x])
                 {
                     continue;
                 }
@@ -105,27 +111,34 @@ internal static class WordsOverPicture
         return new CalmBands(grid, columns, rows).Busyness(new SKRect(0, 0, 1, 1));
     }
 
-    private static bool NearInk(bool[] ink, int width, int height, int x, int y)
+    /// <summary>The ink mask grown by a few pixels each way, so the letters' soft edges and JPEG ringing are left out too.</summary>
+    private static bool[] Grow(bool[] ink, int width, int height)
     {
-        for (var dy = -InkGrow; dy <= InkGrow; dy++)
+        var across = new bool[ink.Length];
+        for (var y = 0; y < height; y++)
         {
-            var row = y + dy;
-            if (row < 0 || row >= height)
+            for (var x = 0; x < width; x++)
             {
-                continue;
-            }
-
-            for (var dx = -InkGrow; dx <= InkGrow; dx++)
-            {
-                var column = x + dx;
-                if (column >= 0 && column < width && ink[row * width + column])
+                for (var dx = Math.Max(0, x - InkGrow); dx <= Math.Min(width - 1, x + InkGrow) && !across[y * width + x]; dx++)
                 {
-                    return true;
+                    across[y * width + x] = ink[y * width + dx];
                 }
             }
         }
 
-        return false;
+        var grown = new bool[ink.Length];
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                for (var dy = Math.Max(0, y - InkGrow); dy <= Math.Min(height - 1, y + InkGrow) && !grown[y * width + x]; dy++)
+                {
+                    grown[y * width + x] = across[dy * width + x];
+                }
+            }
+        }
+
+        return grown;
     }
 
     private static bool InsideCorners(int x, int y, SKRect panel, float radius)
