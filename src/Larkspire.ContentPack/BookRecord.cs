@@ -5,7 +5,13 @@ namespace Larkspire.ContentPack;
 /// <summary>One book's record: one JSON file per book in a pack.</summary>
 public sealed class BookRecord
 {
-    public int Format { get; set; } = PackFormat.Current;
+    /// <summary>
+    /// The record format this code writes and the newest it reads. Format 2 added <see cref="CardPicture"/>;
+    /// records of format 1 read as before.
+    /// </summary>
+    public const int CurrentFormat = 2;
+
+    public int Format { get; set; } = CurrentFormat;
 
     public required string BookId { get; set; }
 
@@ -18,6 +24,12 @@ public sealed class BookRecord
 
     /// <summary>Key of the cover picture, a sprite of the same pack.</summary>
     public string? Cover { get; set; }
+
+    /// <summary>
+    /// Key of the cover made small for a library card, a sprite of the same pack. A book without one shows its
+    /// cover on its card, scaled down as it loads.
+    /// </summary>
+    public string? CardPicture { get; set; }
 
     public bool New { get; set; }
 

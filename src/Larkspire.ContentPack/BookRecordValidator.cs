@@ -9,9 +9,9 @@ public static class BookRecordValidator
     public static IReadOnlyList<PackProblem> Validate(BookRecord record)
     {
         var problems = new List<PackProblem>();
-        if (record.Format > PackFormat.Current)
+        if (record.Format > BookRecord.CurrentFormat)
         {
-            problems.Add(PackProblem.Error($"the record has format {record.Format}; this version reads format {PackFormat.Current} and older"));
+            problems.Add(PackProblem.Error($"the record has format {record.Format}; this version reads format {BookRecord.CurrentFormat} and older"));
         }
         else if (record.Format < 1)
         {
@@ -93,6 +93,7 @@ public static class BookRecordValidator
     {
         var uses = new List<PackKeyUse>();
         AddKey(uses, record.Cover, PackKinds.Sprite, "cover");
+        AddKey(uses, record.CardPicture, PackKinds.Sprite, "cardPicture");
         AddKey(uses, record.Summary.Preview, PackKinds.Sprite, "summary.preview");
         AddKey(uses, record.ReadAlong, PackKinds.Text, "readAlong");
         for (var i = 0; i < record.Content.Pages.Count; i++)

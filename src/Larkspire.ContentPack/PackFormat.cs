@@ -3,7 +3,10 @@ namespace Larkspire.ContentPack;
 /// <summary>Fixed names of the pack layout.</summary>
 public static class PackFormat
 {
-    /// <summary>The format version this code writes and the newest it reads.</summary>
+    /// <summary>
+    /// The catalogue's and the repository settings' format version this code writes and the newest it reads.
+    /// Book records have their own, <see cref="BookRecord.CurrentFormat"/>.
+    /// </summary>
     public const int Current = 1;
 
     public const string CatalogueFileName = "catalogue.json";

@@ -26,6 +26,7 @@ public sealed class EbwImportTests : IDisposable
             [(0, "NULL"), (1, "START_PAGE_NUMBERING"), (2, "NULL"), (3, "END_PAGE_NUMBERING"), (4, "NULL")],
             english.Content.Pages.Select(p => (p.PageNumber, p.TogglePageNumber!)));
         Assert.All(english.Content.Pages, p => Assert.Equal(new SKSizeI(1080, 1080), pack.PictureSize(p.Picture!)));
+        Assert.Equal(new SKSizeI(328, 328), pack.PictureSize(english.CardPicture!));
 
         var left = pack.Pixel(english.Content.Pages[1].Picture!, 540, 700);
         var right = pack.Pixel(english.Content.Pages[2].Picture!, 540, 700);

@@ -46,7 +46,7 @@ public sealed class EbwPlacementTests : IDisposable
         using var typesetter = new Typesetter(TestFonts.Andika);
         var fit = new TextFit(typesetter, PictureSizes.Page(PageShape.Square));
         Assert.All(story.Where(p => p.Text is not null), p =>
-            Assert.True(p.Art is PaperArt ? fit.OnPaper(p.Text!.Body!) : fit.BesidePicture(p.Text!.Body!), $"\"{p.Text!.Body}\" does not fit its page at the reading size"));
+            Assert.True(p.Art is PaperArt ? fit.OnPaper(p.Text!.StyledBody!) : fit.BesidePicture(p.Text!.StyledBody!), $"\"{p.Text!.Body}\" does not fit its page at the reading size"));
         Assert.All(story, p => Assert.True(p.Style.BodySize >= TextStyle.ReadingBodyMinimum && p.Style.MinBodySize >= TextStyle.ReadingBodyMinimum));
     }
 

@@ -35,6 +35,7 @@ public sealed class SourceBuildTests : IDisposable
 
         Assert.All(book.Content.Pages, p => Assert.Equal(new SKSizeI(1080, 1080), pack.PictureSize(p.Picture!)));
         Assert.Equal(new SKSizeI(384, 384), pack.PictureSize(book.Cover!));
+        Assert.Equal(new SKSizeI(328, 328), pack.PictureSize(book.CardPicture!));
         Assert.Equal(new SKSizeI(720, 720), pack.PictureSize(book.Summary.Preview!));
         Assert.All(
             BookRecordValidator.ReferencedKeys(book),
@@ -57,6 +58,7 @@ public sealed class SourceBuildTests : IDisposable
         Assert.Equal([("The Start", 0, 2), ("The End", 1, 3)], contents.Chapters!.Select(c => (c.Title, c.Index ?? -1, c.Page)));
         Assert.Equal(new SKSizeI(703, 1080), pack.PictureSize(novel.Content.Pages[2].Picture!));
         Assert.Equal(new SKSizeI(250, 384), pack.PictureSize(novel.Cover!));
+        Assert.Equal(new SKSizeI(214, 328), pack.PictureSize(novel.CardPicture!));
     }
 
     [Fact]

@@ -66,10 +66,15 @@ public sealed class ValidateTests : IDisposable
         },
         {
             "cover of the wrong shape",
-            (b, _, _) => (b.Thumbnail, b.Summary.Preview) = (PackNames.Thumbnails.Portrait, null),
+            (b, _, _) => (b.Thumbnail, b.CardPicture, b.Summary.Preview) = (PackNames.Thumbnails.Portrait, null, null),
             "cover \"x/cover\" is 64x64, not the Portrait shape the record gives",
             1
         },
+        { "card picture not in the catalogue", (b, _, _) => b.CardPicture = "x/gone", "cardPicture names \"x/gone\", which is not in the catalogue", 1 },
+        { "card picture of the wrong kind", (_, c, _) => c.Entries.Single(e => e.Key == "x/card").Kind = PackKinds.Text, "cardPicture names \"x/card\", which is of kind text, not sprite", 1 },
+        { "card picture file missing", (_, _, f) => File.Delete(Path.Combine(f, "pictures", "card.jpg")), "pictures/card.jpg: the file of \"x/card\" is missing", 1 },
+        { "card picture that does not decode", (_, _, f) => File.WriteAllBytes(Path.Combine(f, "pictures", "card.jpg"), [0xFF, 0xD8, 0xFF, 0xE0, 0, 16]), "the picture \"x/card\" is not a picture that decodes", 1 },
+        { "card picture of the wrong shape", (_, _, f) => Picture(f, "card", 40, 64), "cardPicture \"x/card\" is 40x64, not the Square shape the record gives", 1 },
         { "book entry without the books label", (_, c, _) => c.Entries[0].Labels = [], "lacks the \"books\" label", 1 },
         { "timings for another clip", (b, c, f) => Timed(b, c, f, _ => { }), "the timings of page 1 were measured in the clip \"x/old\", but the page plays \"\"", 1 },
         { "timings with a word that ends before it starts", (b, c, f) => Timed(b, c, f, t => t.Pages[0].Words[0].End = 0.1f), "pages[0] words[0] \"Hi\" runs from 0.2 s to 0.1 s", 1 },
@@ -135,17 +140,22 @@ public sealed class ValidateTests : IDisposable
 
     private string WritePack(Action<BookRecord, PackCatalogue, string> spoil) => WritePack(_temp.Combine("pack"), spoil);
 
+    private static void Picture(string folder, string name, int width, int height)
+    {
+        using var bitmap = new SKBitmap(width, height);
+        bitmap.Erase(SKColors.Teal);
+        using var data = bitmap.Encode(SKEncodedImageFormat.Jpeg, 80);
+        File.WriteAllBytes(Path.Combine(folder, "pictures", name + ".jpg"), data.ToArray());
+    }
+
     /// <summary>Writes a small valid pack (one picture book) into <paramref name="folder"/>, spoilt as asked.</summary>
     internal static string WritePack(string folder, Action<BookRecord, PackCatalogue, string> spoil)
     {
         Directory.CreateDirectory(Path.Combine(folder, "pictures"));
         Directory.CreateDirectory(Path.Combine(folder, "books"));
-        foreach (var name in new[] { "cover", "p1", "p2" })
+        foreach (var name in new[] { "cover", "card", "p1", "p2" })
         {
-            using var bitmap = new SKBitmap(64, 64);
-            bitmap.Erase(SKColors.Teal);
-            using var data = bitmap.Encode(SKEncodedImageFormat.Jpeg, 80);
-            File.WriteAllBytes(Path.Combine(folder, "pictures", name + ".jpg"), data.ToArray());
+            Picture(folder, name, 64, 64);
         }
 
         var catalogue = new PackCatalogue
@@ -154,6 +164,7 @@ public sealed class ValidateTests : IDisposable
             [
                 new PackEntry { Key = "book/xen", File = "books/xen.json", Kind = PackKinds.Book, Labels = [PackFormat.BooksLabel] },
                 new PackEntry { Key = "x/cover", File = "pictures/cover.jpg", Kind = PackKinds.Sprite },
+                new PackEntry { Key = "x/card", File = "pictures/card.jpg", Kind = PackKinds.Sprite },
                 new PackEntry { Key = "x/p1", File = "pictures/p1.jpg", Kind = PackKinds.Sprite },
                 new PackEntry { Key = "x/p2", File = "pictures/p2.jpg", Kind = PackKinds.Sprite },
             ],
@@ -164,6 +175,7 @@ public sealed class ValidateTests : IDisposable
             LanguageId = "en",
             Title = "X",
             Cover = "x/cover",
+            CardPicture = "x/card",
             Summary = new SummaryRecord { Description = "A test.", Preview = "x/cover" },
             Content = new ContentRecord
             {

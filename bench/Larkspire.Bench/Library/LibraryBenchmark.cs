@@ -109,6 +109,7 @@ internal static class LibraryBenchmark
                     new FilterTag(BookTagType.SUBLEVEL, $"SUBLEVEL_{subLevel}", 10 + i),
                 ]),
                 thumbnail = model.thumbnail,
+                cardPicture = model.cardPicture,
                 summary = model.summary,
                 content = model.content,
                 HasAudioBook = model.HasAudioBook,

@@ -27,7 +27,7 @@ public sealed class AssetLoader : IWorldSystem
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private readonly World _world;
-    private readonly Dictionary<(string Key, Type Type), LoadEntry> _entries = [];
+    private readonly Dictionary<(string Key, Type Type, int MaxSide), LoadEntry> _entries = [];
     private readonly Dictionary<Type, (string[] Kinds, Func<TextAsset, object> Read)> _readers = [];
     private readonly HashSet<AssetHandle> _live = [];
     private readonly DecodedPictureCache _pictures = new(KDefaultPictureCacheBytes);
@@ -103,6 +103,22 @@ public sealed class AssetLoader : IWorldSystem
     }
 
     public AssetHandle<T> LoadAssetAsync<T>(ResourceLocation location)
+        where T : class => Load<T>(location, DecodedPicture.KMaxTextureSide);
+
+    /// <summary>
+    /// Loads a picture scaled down, as it is decoded, to at most <paramref name="maxSide"/> pixels on a side (never
+    /// up): for showing a large picture small without holding its full size. Loads of one key at different sizes
+    /// are different assets.
+    /// </summary>
+    public AssetHandle<Sprite> LoadPictureAsync(string key, int maxSide)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxSide, 1);
+        return Catalogue.TryGetLocation(key, out var location)
+            ? Load<Sprite>(location, Math.Min(maxSide, DecodedPicture.KMaxTextureSide))
+            : Failed<Sprite>(key ?? "", $"Cannot load the asset \"{key}\": no content pack has an asset with that key");
+    }
+
+    private AssetHandle<T> Load<T>(ResourceLocation location, int maxSide)
         where T : class
     {
         if (KindMismatch(typeof(T), location) is { } problem)
@@ -110,10 +126,10 @@ public sealed class AssetLoader : IWorldSystem
             return Failed<T>(location.Key, $"Cannot load the asset \"{location.Key}\" as {typeof(T).Name}: {problem}");
         }
 
-        var id = (location.Key, typeof(T));
+        var id = (location.Key, typeof(T), maxSide);
         if (!_entries.TryGetValue(id, out var entry))
         {
-            entry = new LoadEntry(location, typeof(T));
+            entry = new LoadEntry(location, typeof(T), maxSide);
             _entries.Add(id, entry);
             Start(entry);
         }
@@ -176,7 +192,7 @@ public sealed class AssetLoader : IWorldSystem
     {
         var location = entry.Location;
         var type = entry.Type;
-        if (type == typeof(Sprite) && _pictures.TryGet(PictureId(location), out var cached))
+        if (type == typeof(Sprite) && _pictures.TryGet(PictureId(entry), out var cached))
         {
             // Held for its upload at once: the cache may drop it before the upload comes round.
             cached.Hold();
@@ -186,14 +202,15 @@ public sealed class AssetLoader : IWorldSystem
 
         var reader = _readers.GetValueOrDefault(type).Read;
         var format = Catalogue.Format;
+        var maxSide = entry.MaxSide;
         _world.Background.Run(
-            () => ReadAndDecode(format, location, type, reader),
+            () => ReadAndDecode(format, location, type, reader, maxSide),
             decoded => Loaded(entry, decoded),
             error => Completed(entry, null, Describe(error)));
     }
 
     /// <summary>Runs off the main thread: touches nothing but the file and the decoders.</summary>
-    private static object ReadAndDecode(IAssetPackFormat format, ResourceLocation location, Type type, Func<TextAsset, object>? reader)
+    private static object ReadAndDecode(IAssetPackFormat format, ResourceLocation location, Type type, Func<TextAsset, object>? reader, int maxSide)
     {
         if (!format.TryResolve(location, out var path, out var reason))
         {
@@ -203,7 +220,7 @@ public sealed class AssetLoader : IWorldSystem
         var bytes = File.ReadAllBytes(path);
         if (type == typeof(Sprite))
         {
-            return DecodedPicture.Decode(bytes);
+            return DecodedPicture.Decode(bytes, maxSide);
         }
 
         if (type == typeof(AudioClip))
@@ -259,7 +276,7 @@ public sealed class AssetLoader : IWorldSystem
             return;
         }
 
-        _pictures.Add(PictureId(entry.Location), picture);
+        _pictures.Add(PictureId(entry), picture);
         entry.Decoded = picture;
         _uploads.Add(entry);
     }
@@ -383,14 +400,14 @@ public sealed class AssetLoader : IWorldSystem
     /// <summary>Takes the entry out of the cache, so the next load of its key reads the file afresh.</summary>
     private void Forget(LoadEntry entry)
     {
-        var id = (entry.Location.Key, entry.Type);
+        var id = (entry.Location.Key, entry.Type, entry.MaxSide);
         if (_entries.TryGetValue(id, out var cached) && ReferenceEquals(cached, entry))
         {
             _entries.Remove(id);
         }
     }
 
-    private static string PictureId(ResourceLocation location) => location.PackFolder + "\n" + location.File;
+    private static string PictureId(LoadEntry entry) => entry.Location.PackFolder + "\n" + entry.Location.File + "\n" + entry.MaxSide;
 
     private AssetHandle<T> Failed<T>(string name, string message)
         where T : class

@@ -54,15 +54,16 @@ internal sealed class DecodedPicture
     }
 
     /// <summary>
-    /// Decodes a PNG or JPEG (or another format the decoder knows). Every way a file can be unusable (not a
+    /// Decodes a PNG or JPEG (or another format the decoder knows), scaled down to at most
+    /// <paramref name="maxSide"/> pixels on a side. Every way a file can be unusable (not a
     /// picture, too large, cut short, damaged) throws <see cref="InvalidDataException"/>. The decoder checks
     /// each marker and chunk against the bytes there are, so damaged input ends the decode instead of looping.
     /// </summary>
-    public static DecodedPicture Decode(byte[] encoded)
+    public static DecodedPicture Decode(byte[] encoded, int maxSide = KMaxTextureSide)
     {
         try
         {
-            return DecodeOrThrow(encoded);
+            return DecodeOrThrow(encoded, Math.Clamp(maxSide, 1, KMaxTextureSide));
         }
         catch (Exception e) when (e is not (InvalidDataException or OutOfMemoryException))
         {
@@ -70,7 +71,7 @@ internal sealed class DecodedPicture
         }
     }
 
-    private static unsafe DecodedPicture DecodeOrThrow(byte[] encoded)
+    private static unsafe DecodedPicture DecodeOrThrow(byte[] encoded, int maxSide)
     {
         if (encoded.Length == 0)
         {
@@ -100,7 +101,18 @@ internal sealed class DecodedPicture
         // The picture is decoded (or scaled) straight into the start of its mipmap chain: a page is megabytes,
         // and a copy more of each would keep the collector busy while the reader turns pages.
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var target = width > KMaxTextureSide || height > KMaxTextureSide ? info.WithSize(ScaledSize(width, height)) : info;
+        var target = width > maxSide || height > maxSide ? info.WithSize(ScaledSize(width, height, maxSide)) : info;
+        if (target != info)
+        {
+            // A JPEG decodes at an eighth, a quarter or a half of its size for little more than the cost of
+            // reading it: start from the smallest of those that is still no smaller than the target.
+            var reduced = codec.GetScaledDimensions((float)target.Width / width);
+            if (reduced.Width >= target.Width && reduced.Height >= target.Height && reduced.Width < width)
+            {
+                info = info.WithSize(reduced);
+            }
+        }
+
         var levels = PixelBuffers.Rent(MipChain.ByteSize(target.Width, target.Height, MipChain.FullCount(target.Width, target.Height)));
         var decodedInto = target == info ? levels : new byte[info.BytesSize];
         SKCodecResult decoded;
@@ -125,9 +137,9 @@ internal sealed class DecodedPicture
         return FillMipmaps(target.Width, target.Height, levels);
     }
 
-    private static SKSizeI ScaledSize(int width, int height)
+    private static SKSizeI ScaledSize(int width, int height, int maxSide)
     {
-        var scale = (double)KMaxTextureSide / Math.Max(width, height);
+        var scale = (double)maxSide / Math.Max(width, height);
         return new SKSizeI(Math.Max(1, (int)Math.Round(width * scale)), Math.Max(1, (int)Math.Round(height * scale)));
     }
 

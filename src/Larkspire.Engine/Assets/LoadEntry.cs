@@ -1,8 +1,11 @@
 namespace Larkspire.Engine.Assets;
 
-/// <summary>One asset of one type, shared by every handle that loaded it, and freed with the last of them.</summary>
-internal sealed class LoadEntry(ResourceLocation location, Type type)
+/// <summary>One asset of one type (a picture also at one size), shared by every handle that loaded it, and freed with the last of them.</summary>
+internal sealed class LoadEntry(ResourceLocation location, Type type, int maxSide)
 {
+    /// <summary>The most pixels a picture keeps on a side once decoded.</summary>
+    public int MaxSide { get; } = maxSide;
+
     public ResourceLocation Location { get; } = location;
 
     public Type Type { get; } = type;

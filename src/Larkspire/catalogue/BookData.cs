@@ -17,6 +17,9 @@ public sealed class BookData
 
     public AssetReferenceSprite thumbnail = new("");
 
+    /// <summary>The cover made small for a library card; empty for a book whose pack has none.</summary>
+    public AssetReferenceSprite cardPicture = new("");
+
     public BookSummaryData summary = new();
 
     public BookContentData content = new();

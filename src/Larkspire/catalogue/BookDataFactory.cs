@@ -38,6 +38,7 @@ public static class BookDataFactory
             Thumbnail = Enum.Parse<BookThumbnailType>(record.Thumbnail),
             FilterTagCollection = new FilterTagCollection([.. record.Tags.Select(CreateTag)]),
             thumbnail = new AssetReferenceSprite(record.Cover ?? ""),
+            cardPicture = new AssetReferenceSprite(record.CardPicture ?? ""),
             summary = new BookSummaryData
             {
                 description = record.Summary.Description,

@@ -22,6 +22,12 @@ public static class BookSummaryTemplate
     private const float KMargin = 40;
     private const float KBigButtonHeight = 96;
 
+    /// <summary>
+    /// Above the text, the preview keeps clear of the close button in the card's corner: the button reaches this
+    /// far into the body from its right edge, and a small gap more.
+    /// </summary>
+    private const float KPreviewSideInset = Theme.Theme.KTapTarget + Theme.Theme.KSpaceS - Theme.Theme.KSpaceM + Theme.Theme.KSpaceS;
+
     public static readonly Template<BookSummaryDisplay> Popup = new(Build);
 
     private static readonly Template<InfoSection> InfoEntry = new(parent =>
@@ -59,7 +65,7 @@ public static class BookSummaryTemplate
             d.spacing = new Vector2(Theme.Theme.KSpaceL, Theme.Theme.KSpaceM);
             d.itemSettings =
             [
-                new DuoPanelItemSettings { RectTransform = previewPanel.Transform },
+                new DuoPanelItemSettings { RectTransform = previewPanel.Transform, StackedSideInset = KPreviewSideInset },
                 new DuoPanelItemSettings { RectTransform = textPanel.Transform },
             ];
         });

@@ -10,9 +10,10 @@ namespace Larkspire.Library;
 /// One book in a library panel. The card itself is only a cell of its grid; its view (the cover whole at its
 /// own shape, a "new" and a favourite banner when they apply) is made from <see cref="ViewTemplate"/> when the
 /// card comes near the view and taken down when it goes far away, so a large library keeps few objects and
-/// few pictures. The card reports <see cref="LoadingComplete"/> once per book: when its cover has loaded or
-/// cannot load (a card without a cover shows its title on a plain face instead), or when it is told it is
-/// too far from view to need its picture yet.
+/// few pictures. Its picture is the book's card picture, or its cover decoded at card size
+/// (<see cref="CardPictureLoader"/>). The card reports <see cref="LoadingComplete"/> once per book: when its
+/// picture has loaded or cannot load (a card without one shows its title on a plain face instead), or when it
+/// is told it is too far from view to need its picture yet.
 /// </summary>
 public class LibraryItemDisplay : Component
 {
@@ -113,27 +114,37 @@ public class LibraryItemDisplay : Component
         }
 
         var pending = 0;
+        void OneDone()
+        {
+            pending--;
+            if (pending == 0)
+            {
+                _loading = false;
+                LoadedImagesComplete();
+            }
+        }
+
+        if (coverImage is not null)
+        {
+            pending++;
+            if (!CardPictureLoader.Of(World).Load(_data, coverImage, loadedSprites, OneDone))
+            {
+                pending--;
+            }
+        }
+
         foreach (var (reference, image) in _imageList)
         {
-            if (!reference.RuntimeKeyIsValid() || (World.Services.TryGet<AssetLoader>(out var loader) && !loader.Catalogue.Contains(reference.AssetKey)))
+            if (!reference.RuntimeKeyIsValid())
             {
-                Log.Warning($"The book {_data} has no picture under \"{reference.AssetKey}\"; its card shows its title instead");
                 continue;
             }
 
             pending++;
-            _loading = true;
-            AddressableImageLoader.LoadSpriteIntoImage(reference, image, loadedSprites, () =>
-            {
-                pending--;
-                if (pending == 0)
-                {
-                    _loading = false;
-                    LoadedImagesComplete();
-                }
-            });
+            AddressableImageLoader.LoadSpriteIntoImage(reference, image, loadedSprites, OneDone);
         }
 
+        _loading = pending > 0;
         if (pending == 0)
         {
             LoadedImagesComplete();
@@ -213,11 +224,6 @@ public class LibraryItemDisplay : Component
         }
 
         _imageList.Clear();
-        if (coverImage is not null)
-        {
-            _imageList[data.thumbnail] = coverImage;
-        }
-
         SetupImages(_imageList);
         ShowLanguage(_showLanguage);
     }

@@ -158,7 +158,8 @@ public sealed class ToggleBook : Component
         _coverAsked = true;
         if (Cover is not null && Book is not null)
         {
-            AddressableImageLoader.LoadSpriteIntoImage(Book.thumbnail, Cover, _loadedSprites, null);
+            // The same small picture the library's card shows: this screen holds a whole pack's covers at once.
+            CardPictureLoader.Of(World).Load(Book, Cover, _loadedSprites, static () => { });
         }
     }
 

@@ -53,6 +53,49 @@ public sealed class AssetLoaderTests : IDisposable
     }
 
     [Theory]
+    [InlineData("cover", 2, 2, 2)]
+    [InlineData("photo", 2, 1, 2)]
+    [InlineData("photo", 4, 2, 4)]
+    [InlineData("cover", 64, 4, 3)]
+    public void A_picture_asked_for_at_a_smaller_size_is_decoded_no_larger_and_never_enlarged(string key, int maxSide, int width, int height)
+    {
+        var handle = _loader.LoadPictureAsync(key, maxSide);
+        _bed.RunUntilDone(handle);
+
+        Assert.Equal(AsyncOperationStatus.Succeeded, handle.Status);
+        Assert.Equal((width, height), ((int)handle.Result!.Width, (int)handle.Result.Height));
+        handle.Release();
+        Assert.Equal(0, _bed.Graphics.LiveTextureCount);
+    }
+
+    [Fact]
+    public void One_picture_at_two_sizes_is_two_assets_each_freed_with_its_own_handles()
+    {
+        var whole = _loader.LoadAssetAsync<Sprite>("cover");
+        var small = _loader.LoadPictureAsync("cover", 2);
+        var smallAgain = _loader.LoadPictureAsync("cover", 2);
+        _bed.RunUntilDone(whole);
+        _bed.RunUntilDone(small);
+        _bed.RunUntilDone(smallAgain);
+
+        Assert.Equal(4, (int)whole.Result!.Width);
+        Assert.Same(small.Result, smallAgain.Result);
+        Assert.Equal(2, _bed.Graphics.LiveTextureCount);
+
+        small.Release();
+        smallAgain.Release();
+        Assert.Equal(1, _bed.Graphics.LiveTextureCount);
+        whole.Release();
+        Assert.Equal(0, _loader.LoadedAssetCount);
+
+        var missing = _loader.LoadPictureAsync("no-such-key", 2);
+        _bed.RunUntilDone(missing);
+        Assert.Equal(AsyncOperationStatus.Failed, missing.Status);
+        missing.Release();
+        Assert.Equal(0, _loader.LiveHandleCount);
+    }
+
+    [Theory]
     [InlineData("garbage", "not a picture this app can read")]
     [InlineData("cut-short", "the picture is damaged")]
     [InlineData("gone", "the file is missing")]

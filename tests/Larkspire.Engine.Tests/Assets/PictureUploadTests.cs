@@ -90,6 +90,23 @@ public sealed class PictureUploadTests : IDisposable
         Assert.Equal(new byte[] { 255, 165, 0, 255 }, picture.Levels[..4]);
     }
 
+    [Theory]
+    [InlineData(SkiaSharp.SKEncodedImageFormat.Jpeg)]
+    [InlineData(SkiaSharp.SKEncodedImageFormat.Png)]
+    public void A_picture_asked_for_smaller_is_decoded_to_that_size_keeping_its_shape_and_colour(SkiaSharp.SKEncodedImageFormat format)
+    {
+        using var bitmap = new SkiaSharp.SKBitmap(1000, 800);
+        bitmap.Erase(SkiaSharp.SKColors.Orange);
+        using var encoded = bitmap.Encode(format, 95);
+
+        var picture = DecodedPicture.Decode(encoded.ToArray(), 328);
+
+        Assert.Equal((328, 262), (picture.Width, picture.Height));
+        Assert.InRange(picture.Levels[0], 250, 255);
+        Assert.InRange(picture.Levels[1], 160, 170);
+        Assert.InRange(picture.Levels[2], 0, 5);
+    }
+
     [Fact]
     public void Uploads_beyond_the_budget_wait_for_later_frames_and_the_newest_request_goes_first()
     {

@@ -28,7 +28,7 @@ public sealed class PackBookRecordTests
         { "unknown level", r => Tag(r, 1)["tag"] = "READINGLEVEL_LEVEL7", "\"READINGLEVEL_LEVEL7\"" },
         { "short tag text", r => Tag(r, 2)["tag"] = "B", "tags[2].tag \"B\"" },
         { "unknown info type", r => r["summary"]!["info"]![0]!["type"] = "Rhymes", "summary.info[0].type \"Rhymes\"" },
-        { "newer format", r => r["format"] = 2, "format 2" },
+        { "newer format", r => r["format"] = 3, "format 3" },
         { "number where text belongs", r => r["title"] = 12, "title" },
         { "null page", r => r["content"]!["pages"]!.AsArray()[2] = null, "content.pages[2] is empty" },
         { "null tag", r => r["tags"]!.AsArray()[0] = null, "tags[0] is empty" },
@@ -107,13 +107,17 @@ public sealed class PackBookRecordTests
     [Fact]
     public void Every_asset_key_of_a_record_is_listed_with_its_kind()
     {
-        var record = PackReader.ReadBook(Valid).Value!;
+        var node = JsonNode.Parse(Valid, documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true })!.AsObject();
+        node["format"] = 2;
+        node["cardPicture"] = "kite/card";
+        var result = PackReader.ReadBook(node.ToJsonString());
+        Assert.Empty(result.Problems);
 
-        var uses = BookRecordValidator.ReferencedKeys(record);
+        var uses = BookRecordValidator.ReferencedKeys(result.Value!);
 
         Assert.Equal(
             [
-                "kite/cover sprite cover", "kite/preview sprite summary.preview", "kite/pages/0 sprite content.pages[0].picture",
+                "kite/cover sprite cover", "kite/card sprite cardPicture", "kite/preview sprite summary.preview", "kite/pages/0 sprite content.pages[0].picture",
                 "kite/audio/2 audio content.pages[2].audio", "kite/audio/3 audio content.pages[3].audio",
                 "kite/audio/4 audio content.pages[4].audio", "kite/pages/5 sprite content.pages[5].picture",
             ],

@@ -12,8 +12,8 @@ namespace Larkspire.Tests.Library;
 /// <summary>The app on the headless host, walked into the library as a child would, with ways to find its cards.</summary>
 internal sealed class LibraryDriver : IDisposable
 {
-    public LibraryDriver(Action<HeadlessHost>? beforeStart = null, int width = HostOptions.KDefaultWidth, int height = HostOptions.KDefaultHeight) =>
-        App = new AppHarness(beforeStart, width, height);
+    public LibraryDriver(Action<HeadlessHost>? beforeStart = null, int width = HostOptions.KDefaultWidth, int height = HostOptions.KDefaultHeight, Action<string>? prepareData = null) =>
+        App = new AppHarness(beforeStart, width, height, prepareData: prepareData);
 
     public AppHarness App { get; }
 

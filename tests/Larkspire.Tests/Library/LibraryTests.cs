@@ -275,8 +275,12 @@ public sealed class LibraryTests : IDisposable
     {
         Lib.App.Until(() => RepositoryManager.BookRepository?.IsReady() == true, what: "the catalogue");
         var repository = RepositoryManager.BookRepository!;
-        repository.GetBook("fox-in-a-boxen")!.thumbnail = new AssetReferenceSprite("");
-        repository.GetBook("hop-frog-hopen")!.thumbnail = new AssetReferenceSprite("no/such/cover");
+        foreach (var (id, key) in new[] { ("fox-in-a-boxen", ""), ("hop-frog-hopen", "no/such/cover") })
+        {
+            var book = repository.GetBook(id)!;
+            (book.thumbnail, book.cardPicture) = (new AssetReferenceSprite(key), new AssetReferenceSprite(key));
+        }
+
         Lib.Open();
 
         foreach (var id in new[] { "fox-in-a-boxen", "hop-frog-hopen" })
@@ -456,6 +460,32 @@ public sealed class LibraryTests : IDisposable
         Assert.Equal(LibraryPanelTemplates.KPortraitCardsPerRow, grid.Columns);
         Assert.All(Lib.ShownCards, c => Assert.True(c.Transform.ScreenRect.Right <= World.ScreenSize.X));
         Assert.DoesNotContain(World.Logger.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData(800, 1280)]
+    [InlineData(1080, 1920)]
+    [InlineData(640, 480)]
+    [InlineData(1280, 800)]
+    public void The_summary_close_button_stays_clear_of_the_preview_of_either_shape(int width, int height)
+    {
+        _driver = new LibraryDriver(width: width, height: height);
+        Lib.Open();
+        Lib.TapTab(ReadingLevel.LEVEL4);
+        foreach (var book in new[] { "bolt-wants-a-frienden", "the-lighthouse-miceen" })
+        {
+            var summary = Lib.OpenSummary(book);
+            var preview = summary.Book!.Thumbnail == BookThumbnailType.Portrait ? summary.PortraitPreviewImage! : summary.SquarePreviewImage!;
+            Lib.App.Until(() => preview.Sprite is not null, what: $"the preview of {book}");
+            var picture = preview.ContentRect(preview.Transform.ScreenRect);
+            var close = summary.closeButton!.Transform.ScreenRect;
+            var overlap = picture.Intersect(close);
+            Assert.True(overlap.Width <= 0 || overlap.Height <= 0, $"{book} at {width}x{height}: the close button {close} overlaps the preview {picture}");
+
+            Lib.Tap(summary.closeButton.Transform);
+            Lib.App.Until(() => !summary.IsAlive && Lib.Controller.Summary is null, what: "the summary to close");
+            Lib.App.Frames(30);
+        }
     }
 
     [Fact]

@@ -11,9 +11,11 @@ internal sealed class AppHarness : IDisposable
 {
     public const string KGrownUp = "grown-up";
 
-    public AppHarness(Action<HeadlessHost>? beforeStart = null, int width = HostOptions.KDefaultWidth, int height = HostOptions.KDefaultHeight, bool firstStart = false)
+    /// <param name="prepareData">Fills the fresh data folder (with packs, say) before the app first looks at it.</param>
+    public AppHarness(Action<HeadlessHost>? beforeStart = null, int width = HostOptions.KDefaultWidth, int height = HostOptions.KDefaultHeight, bool firstStart = false, Action<string>? prepareData = null)
     {
         DataDirectory = Directory.CreateTempSubdirectory("larkspire-test-").FullName;
+        prepareData?.Invoke(DataDirectory);
         Host = new HeadlessHost(AppSetup.Host, HostOptions.Default with { DataDirectory = DataDirectory, Width = width, Height = height });
         Host.World.Logger.WriteToConsole = Environment.GetEnvironmentVariable("LARKSPIRE_TEST_LOG") == "1";
         AppSetup.Configure(Host);

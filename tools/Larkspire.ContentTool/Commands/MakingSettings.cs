@@ -7,7 +7,7 @@ namespace Larkspire.ContentTool.Commands;
 internal class MakingSettings : CommandSettings
 {
     [CommandOption("--fonts <DIR>")]
-    [Description("Folder with Andika-Regular.ttf and Andika-Bold.ttf (default: the repository's assets/fonts)")]
+    [Description("Folder with the Andika faces: Regular, Bold, Italic and BoldItalic (default: the repository's assets/fonts)")]
     public string? Fonts { get; init; }
 
     [CommandOption("--cache <DIR>")]

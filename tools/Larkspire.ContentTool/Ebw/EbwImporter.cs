@@ -21,7 +21,7 @@ internal static partial class EbwImporter
 
     /// <summary>
     /// The editions of one book folder (a folder of language folders, or one language folder). Nothing is read
-    /// here beyond listing the folder; each job reads its own edition.
+    /// here beyond listing the folder; the editions are read when the first of their jobs runs.
     /// </summary>
     public static IReadOnlyList<BookJob> Jobs(string bookFolder, string? metaFile, AndikaFonts fonts)
     {
@@ -37,26 +37,36 @@ internal static partial class EbwImporter
             var bookRoot = Path.GetDirectoryName(folder)!;
             var slug = Path.GetFileName(bookRoot);
             var language = Path.GetFileName(folder);
-            var meta = metaFile ?? DefaultMeta(bookRoot);
-            return [new BookJob($"{slug}/{language}", () => Plan(slug, language, folder, meta, fonts))];
+            var book = new EbwBook(slug, bookRoot, metaFile ?? DefaultMeta(bookRoot), fonts);
+            return [new BookJob($"{slug}/{language}", () => book.Plan(language))];
         }
 
-        var editions = Directory.EnumerateDirectories(folder)
-            .Where(d => File.Exists(Path.Combine(d, IndexFile)))
-            .Order(StringComparer.Ordinal)
-            .ToList();
+        var editions = Editions(folder);
         if (editions.Count == 0)
         {
             return [new BookJob(name, () => throw new BookProblem(bookFolder, $"no language folder with an {IndexFile} in this book folder"))];
         }
 
-        var bookMeta = metaFile ?? DefaultMeta(folder);
         var bookSlug = Path.GetFileName(folder);
-        return [.. editions.Select(e => new BookJob($"{bookSlug}/{Path.GetFileName(e)}", () => Plan(bookSlug, Path.GetFileName(e), e, bookMeta, fonts)))];
+        var editionsBook = new EbwBook(bookSlug, folder, metaFile ?? DefaultMeta(folder), fonts);
+        return [.. editions.Select(e => new BookJob($"{bookSlug}/{Path.GetFileName(e)}", () => editionsBook.Plan(Path.GetFileName(e))))];
     }
 
-    /// <summary>The plan of one edition; <paramref name="fonts"/> measure which words fit where.</summary>
-    public static BookPlan Plan(string slug, string language, string languageFolder, string metaFile, AndikaFonts fonts)
+    /// <summary>
+    /// One edition's plan, levelled with the other editions in its book folder; <paramref name="fonts"/> measure
+    /// which words fit where.
+    /// </summary>
+    public static BookPlan Plan(string slug, string language, string languageFolder, string metaFile, AndikaFonts fonts) =>
+        new EbwBook(slug, Path.GetDirectoryName(Path.GetFullPath(languageFolder))!, metaFile, fonts).Plan(language);
+
+    /// <summary>The language folders of a book folder that hold a story, in a fixed order.</summary>
+    public static List<string> Editions(string bookFolder) =>
+        [.. Directory.EnumerateDirectories(bookFolder)
+            .Where(d => File.Exists(Path.Combine(d, IndexFile)))
+            .Order(StringComparer.Ordinal)];
+
+    /// <summary>Reads one edition's story, metadata and pictures and measures its words.</summary>
+    public static Edition Read(string slug, string language, string languageFolder, string metaFile, AndikaFonts fonts)
     {
         var indexPath = Path.Combine(languageFolder, IndexFile);
         var document = EbwMarkdown.Parse(File.ReadAllText(indexPath), indexPath);
@@ -68,7 +78,7 @@ internal static partial class EbwImporter
         var meta = EbwMetadata.Read(metaFile, slug);
         var coverPath = CoverPicture(languageFolder);
 
-        var pictures = new List<(string Picture, List<string> Paragraphs, int Line)>();
+        var pictures = new List<(string Picture, List<StyledText> Paragraphs, int Line)>();
         var introduction = document.Introduction;
         foreach (var spread in document.Spreads)
         {
@@ -86,8 +96,15 @@ internal static partial class EbwImporter
             drafts.AddRange(Draft(picture, paragraphs, line, fit, facing));
         }
 
-        var score = ReadabilityMeasure.Measure([.. drafts.Where(d => d.Text is not null).Select(d => d.Text!)], language);
-        var style = TextStyle.ForImportedStory(score.ReadingLevel);
+        var score = ReadabilityMeasure.Measure([.. drafts.Where(d => d.Text is not null).Select(d => d.Text!.Text)], language);
+        return new Edition(slug, language, indexPath, document, meta, coverPath, drafts, score);
+    }
+
+    /// <summary>The edition's pages and record, filed under <paramref name="level"/>.</summary>
+    public static BookPlan Plan(Edition edition, BookLevel level)
+    {
+        var (slug, language, indexPath, document, meta, coverPath, drafts, score) = edition;
+        var style = TextStyle.ForImportedStory(level.ReadingLevel);
         var translation = meta.Translations.GetValueOrDefault(language);
         var isOriginal = string.Equals(meta.Language ?? "en", language, StringComparison.OrdinalIgnoreCase);
         var title = (isOriginal ? meta.Title : translation?.Title) ?? document.Title ?? meta.Title;
@@ -117,7 +134,7 @@ internal static partial class EbwImporter
                 Art = draft.Art,
                 Text = draft.Text is null ? null : new PageText(null, draft.Text, draft.Placement),
                 Style = style,
-                Narration = draft.Text,
+                Narration = draft.Text?.Text,
                 PageNumber = i + 1,
                 Toggle = toggle,
                 Line = draft.Line,
@@ -128,7 +145,7 @@ internal static partial class EbwImporter
         {
             Kind = PackNames.PageKinds.Picture,
             Art = PaperArt.Instance,
-            Text = new PageText("About this book", Credits(meta, title, translation, isOriginal, pictures.Any(p => IsSpread(p.Picture)), drafts.Any(d => d.Art.IsPaper)), TextPlacement.Center),
+            Text = new PageText("About this book", Credits(meta, title, translation, isOriginal, drafts.Count(d => !d.Art.IsPaper) > document.Spreads.Count, drafts.Any(d => d.Art.IsPaper)), TextPlacement.Center),
             Style = TextStyle.Notice,
             PageNumber = drafts.Count + 1,
             Toggle = PackNames.Toggles.None,
@@ -140,9 +157,10 @@ internal static partial class EbwImporter
             LanguageId = language,
             Title = title,
             BookType = PackNames.BookTypes.Picture,
-            ReadingLevel = score.ReadingLevel,
-            SubLevel = score.SubLevel,
-            CustomOrder = score.CustomOrder,
+            ReadingLevel = level.ReadingLevel,
+            SubLevel = level.SubLevel,
+            CustomOrder = level.CustomOrder,
+            LevelBasis = level.Basis,
             Description = meta.Description ?? "",
             Pages = pages,
             Origin = indexPath,
@@ -209,13 +227,12 @@ internal static partial class EbwImporter
     /// its single pictures facing their words, see <paramref name="facing"/>), the picture is shown whole with
     /// its words on the paper page facing it, both on one spread.
     /// </summary>
-    private static IEnumerable<PageDraft> Draft(string picture, List<string> paragraphs, int line, TextFit fit, bool facing)
+    private static IEnumerable<PageDraft> Draft(string picture, List<StyledText> paragraphs, int line, TextFit fit, bool facing)
     {
         if (!IsSpread(picture))
         {
-            var text = Join(paragraphs);
             return facing ? Facing(picture, paragraphs, line, fit)
-                : [new PageDraft(new BitmapArt(picture, BitmapArt.Whole), text, TextPlacement.Auto, line)];
+                : [new PageDraft(new BitmapArt(picture, BitmapArt.Whole), Join(paragraphs), TextPlacement.Auto, line)];
         }
 
         using var image = BitmapArt.Decode(picture);
@@ -237,23 +254,23 @@ internal static partial class EbwImporter
         return Facing(picture, paragraphs, line, fit);
     }
 
-    private static bool Fits(string? text, TextFit fit) => text is null || fit.BesidePicture(text);
+    private static bool Fits(StyledText? text, TextFit fit) => text is null || fit.BesidePicture(text);
 
     /// <summary>
     /// The whole picture on one page and its words on the paper page beside it. Words the paper page cannot hold
     /// at the smallest size start under the picture, so the reading order stays left page, right page. Words that
     /// not even that holds take more paper pages, an odd number of them, so the next picture still opens a spread.
     /// </summary>
-    private static List<PageDraft> Facing(string picture, List<string> paragraphs, int line, TextFit fit)
+    private static List<PageDraft> Facing(string picture, List<StyledText> paragraphs, int line, TextFit fit)
     {
-        var pieces = paragraphs.SelectMany((p, i) => Sentences(p).Select((s, j) => (Text: s, NewParagraph: i > 0 && j == 0))).ToList();
+        var pieces = Pieces(paragraphs);
         var onPicture = 0;
         while (onPicture < pieces.Count && !fit.OnPaper(JoinPieces(pieces[onPicture..])!))
         {
             onPicture++;
         }
 
-        var paper = new List<List<(string Text, bool NewParagraph)>> { pieces[onPicture..] };
+        var paper = new List<List<Piece>> { pieces[onPicture..] };
         if (onPicture > 0 && !fit.BesidePicture(JoinPieces(pieces[..onPicture])!))
         {
             onPicture = 0;
@@ -277,9 +294,9 @@ internal static partial class EbwImporter
     }
 
     /// <summary>Sentences onto paper pages, each page as full as it can be.</summary>
-    private static List<List<(string Text, bool NewParagraph)>> FillPaper(List<(string Text, bool NewParagraph)> pieces, TextFit fit)
+    private static List<List<Piece>> FillPaper(List<Piece> pieces, TextFit fit)
     {
-        var pages = new List<List<(string Text, bool NewParagraph)>>();
+        var pages = new List<List<Piece>>();
         var from = 0;
         while (from < pieces.Count)
         {
@@ -296,17 +313,64 @@ internal static partial class EbwImporter
         return pages;
     }
 
-    private static string? JoinPieces(List<(string Text, bool NewParagraph)> pieces) =>
+    /// <summary>The sentences of some paragraphs, each marked when it opens a paragraph after the first.</summary>
+    private static List<Piece> Pieces(List<StyledText> paragraphs) =>
+        [.. paragraphs.SelectMany((p, i) => Sentences(p).Select((s, j) => new Piece(s, i > 0 && j == 0)))];
+
+    private static StyledText? JoinPieces(List<Piece> pieces) =>
         pieces.Count == 0 ? null
-            : string.Concat(pieces.Select((p, i) => i == 0 ? p.Text : (p.NewParagraph ? "\n\n" : " ") + p.Text));
+            : StyledText.Join("", pieces.SelectMany((p, i) => i == 0 ? [p.Text] : new[] { StyledText.Plain(p.NewParagraph ? "\n\n" : " "), p.Text }));
 
     /// <summary>A spread's words shared between its halves sentence by sentence, as evenly as words allow.</summary>
-    private static (List<string> Left, List<string> Right) ShareSentences(List<string> paragraphs)
+    private static (List<StyledText> Left, List<StyledText> Right) ShareSentences(List<StyledText> paragraphs)
     {
-        var pieces = paragraphs.SelectMany((p, i) => Sentences(p).Select((s, j) => (Text: s, NewParagraph: i > 0 && j == 0))).ToList();
+        var pieces = Pieces(paragraphs);
         if (pieces.Count < 2)
         {
             return (paragraphs, []);
+        }
+
+        var total = pieces.Sum(p => Words(p.Text.Text));
+        var best = 1;
+        var bestGap = int.MaxValue;
+        var running = 0;
+        for (var k = 1; k < pieces.Count; k++)
+        {
+            running += Words(pieces[k - 1].Text.Text);
+            var gap = Math.Abs(total - 2 * running);
+            if (gap < bestGap)
+            {
+                bestGap = gap;
+                best = k;
+            }
+        }
+
+        var right = pieces[best..];
+        right[0] = right[0] with { NewParagraph = false };
+        return ([JoinPieces(pieces[..best])!], [JoinPieces(right)!]);
+    }
+
+    /// <summary>
+    /// Shares a spread's words between its two pages: whole paragraphs, as evenly as possible; one long
+    /// paragraph is split between sentences; a short one goes on the calmer page.
+    /// </summary>
+    private static (List<StyledText> Left, List<StyledText> Right) Share(List<StyledText> paragraphs, bool leftIsCalmer)
+    {
+        if (paragraphs.Count == 0)
+        {
+            return ([], []);
+        }
+
+        var pieces = paragraphs;
+        if (paragraphs.Count == 1)
+        {
+            var sentences = Sentences(paragraphs[0]);
+            if (sentences.Count < 2 || Words(paragraphs[0].Text) < 16)
+            {
+                return leftIsCalmer ? (paragraphs, []) : ([], paragraphs);
+            }
+
+            pieces = sentences;
         }
 
         var total = pieces.Sum(p => Words(p.Text));
@@ -324,51 +388,8 @@ internal static partial class EbwImporter
             }
         }
 
-        var rightPieces = pieces.Skip(best).ToList();
-        rightPieces[0] = (rightPieces[0].Text, false);
-        return ([JoinPieces(pieces.Take(best).ToList())!], [JoinPieces(rightPieces)!]);
-    }
-
-    /// <summary>
-    /// Shares a spread's words between its two pages: whole paragraphs, as evenly as possible; one long
-    /// paragraph is split between sentences; a short one goes on the calmer page.
-    /// </summary>
-    private static (List<string> Left, List<string> Right) Share(List<string> paragraphs, bool leftIsCalmer)
-    {
-        if (paragraphs.Count == 0)
-        {
-            return ([], []);
-        }
-
-        var pieces = paragraphs;
-        if (paragraphs.Count == 1)
-        {
-            var sentences = Sentences(paragraphs[0]);
-            if (sentences.Count < 2 || Words(paragraphs[0]) < 16)
-            {
-                return leftIsCalmer ? (paragraphs, []) : ([], paragraphs);
-            }
-
-            pieces = sentences;
-        }
-
-        var total = pieces.Sum(Words);
-        var best = 1;
-        var bestGap = int.MaxValue;
-        var running = 0;
-        for (var k = 1; k < pieces.Count; k++)
-        {
-            running += Words(pieces[k - 1]);
-            var gap = Math.Abs(total - 2 * running);
-            if (gap < bestGap)
-            {
-                bestGap = gap;
-                best = k;
-            }
-        }
-
         var separator = paragraphs.Count == 1 ? " " : "\n\n";
-        return ([string.Join(separator, pieces.Take(best))], [string.Join(separator, pieces.Skip(best))]);
+        return ([StyledText.Join(separator, pieces.Take(best))], [StyledText.Join(separator, pieces.Skip(best))]);
     }
 
     private static string Credits(EbwTitle meta, string title, EbwTranslation? translation, bool isOriginal, bool split, bool onPaper)
@@ -399,16 +420,46 @@ internal static partial class EbwImporter
         return string.Join("\n\n", lines);
     }
 
-    private static string? Join(IReadOnlyList<string> paragraphs) =>
-        paragraphs.Count == 0 ? null : string.Join("\n\n", paragraphs);
+    private static StyledText? Join(IReadOnlyList<StyledText> paragraphs) =>
+        paragraphs.Count == 0 ? null : StyledText.Join("\n\n", paragraphs);
 
-    private static List<string> Sentences(string paragraph) =>
-        [.. SentenceSplit().Split(paragraph).Select(s => s.Trim()).Where(s => s.Length > 0)];
+    private static List<StyledText> Sentences(StyledText paragraph)
+    {
+        var sentences = new List<StyledText>();
+        var start = 0;
+        foreach (var gap in SentenceSplit().Matches(paragraph.Text).Append(null))
+        {
+            var end = gap?.Index ?? paragraph.Length;
+            var sentence = paragraph.Slice(start, end - start).Trim();
+            if (sentence.Length > 0)
+            {
+                sentences.Add(sentence);
+            }
+
+            start = gap is null ? end : gap.Index + gap.Length;
+        }
+
+        return sentences;
+    }
 
     private static int Words(string text) => text.Split((char[])[' ', '\n'], StringSplitOptions.RemoveEmptyEntries).Length;
 
     [GeneratedRegex(@"(?<=[.!?…][""”’»)]*)\s+")]
     private static partial Regex SentenceSplit();
 
-    private sealed record PageDraft(IPageArt Art, string? Text, TextPlacement Placement, int Line);
+    /// <summary>One edition as read from its folder, before its level is settled with the book's other editions.</summary>
+    internal sealed record Edition(
+        string Slug,
+        string Language,
+        string IndexPath,
+        EbwDocument Document,
+        EbwTitle Meta,
+        string CoverPath,
+        IReadOnlyList<PageDraft> Drafts,
+        ReadabilityScore Score);
+
+    /// <summary>One sentence of a page's words, and whether a new paragraph starts with it.</summary>
+    private sealed record Piece(StyledText Text, bool NewParagraph);
+
+    internal sealed record PageDraft(IPageArt Art, StyledText? Text, TextPlacement Placement, int Line);
 }

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Larkspire.ContentPack;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
@@ -65,6 +66,7 @@ internal static partial class EbwMetadata
             }
         }
 
+        var (level, subLevel) = Level(entry, metaFile, slug);
         return new EbwTitle
         {
             Title = title,
@@ -79,7 +81,41 @@ internal static partial class EbwMetadata
             LicenceName = licence.Groups["name"].Value.Trim(),
             LicenceUrl = licence.Groups["url"].Value.Trim(),
             Translations = translations,
+            ReadingLevel = level,
+            SubLevel = subLevel,
         };
+    }
+
+    /// <summary>
+    /// The reading level the source gives the book, if it gives one: "level" is LEVEL1 to LEVEL6 (or 1 to 6),
+    /// "sublevel" A to E (A when left out).
+    /// </summary>
+    private static (int? Level, int SubLevel) Level(YamlMappingNode entry, string metaFile, string slug)
+    {
+        var given = Text(entry, "level");
+        var givenSub = Text(entry, "sublevel");
+        if (given is null)
+        {
+            return givenSub is null
+                ? (null, 0)
+                : throw new BookProblem(metaFile, (int)entry.Start.Line, $"the entry for \"{slug}\" has a sublevel but no level");
+        }
+
+        var levels = PackNames.ReadingLevels.All;
+        var level = Array.FindIndex(levels.ToArray(), l => string.Equals(l, given, StringComparison.OrdinalIgnoreCase) || l == "LEVEL" + given);
+        if (level < 0)
+        {
+            throw new BookProblem(metaFile, (int)Child(entry, "level")!.Start.Line, $"the level of \"{slug}\" must be one of {levels[0]} to {levels[^1]} (or 1 to {levels.Count}), not \"{given}\"");
+        }
+
+        var subLevels = PackNames.SubLevels.All;
+        var subLevel = givenSub is null ? 0 : Array.FindIndex(subLevels.ToArray(), s => string.Equals(s, givenSub, StringComparison.OrdinalIgnoreCase));
+        if (subLevel < 0)
+        {
+            throw new BookProblem(metaFile, (int)Child(entry, "sublevel")!.Start.Line, $"the sublevel of \"{slug}\" must be one of {string.Join(", ", subLevels)}, not \"{givenSub}\"");
+        }
+
+        return (level, subLevel);
     }
 
     private static YamlNode? Child(YamlMappingNode map, string key) =>

@@ -25,5 +25,11 @@ internal sealed record EbwTitle
 
     public required string LicenceUrl { get; init; }
 
+    /// <summary>The reading level the source gives (0 = LEVEL1), or null when the tool is to measure it.</summary>
+    public int? ReadingLevel { get; init; }
+
+    /// <summary>The sub-level that goes with <see cref="ReadingLevel"/> (0 = A).</summary>
+    public int SubLevel { get; init; }
+
     public IReadOnlyDictionary<string, EbwTranslation> Translations { get; init; } = new Dictionary<string, EbwTranslation>();
 }

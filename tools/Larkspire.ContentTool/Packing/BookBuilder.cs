@@ -7,9 +7,9 @@ using SkiaSharp;
 namespace Larkspire.ContentTool.Packing;
 
 /// <summary>
-/// Makes one book from its plan: the page pictures with their words typeset on, the card thumbnail and the
-/// summary preview, a narration clip per spoken page with the read-along times of its words, and the book record
-/// naming them all.
+/// Makes one book from its plan: the page pictures with their words typeset on, the cover, the card picture
+/// and the summary preview, a narration clip per spoken page with the read-along times of its words, and the
+/// book record naming them all.
 /// </summary>
 internal sealed class BookBuilder(AndikaFonts fonts, Narrator? narrator)
 {
@@ -35,7 +35,7 @@ internal sealed class BookBuilder(AndikaFonts fonts, Narrator? narrator)
         if (plan.Readability is { } score)
         {
             notes.Add(string.Create(CultureInfo.InvariantCulture,
-                $"{name}: READINGLEVEL_{PackNames.ReadingLevels.All[score.ReadingLevel]} SUBLEVEL_{PackNames.SubLevels.All[score.SubLevel]}, order {score.CustomOrder} ({score.WordsPerPage:0.0} words a page, {score.WordsPerSentence:0.0} words a sentence, {score.LettersPerWord:0.00} letters a word)"));
+                $"{name}: READINGLEVEL_{PackNames.ReadingLevels.All[plan.ReadingLevel]} SUBLEVEL_{PackNames.SubLevels.All[plan.SubLevel]}, order {plan.CustomOrder} ({score.WordsPerPage:0.0} words a page, {score.WordsPerSentence:0.0} words a sentence, {score.LettersPerWord:0.00} letters a word){(plan.LevelBasis is { } basis ? $"; {basis}" : "")}"));
         }
 
         var pages = new List<PageRecord>();
@@ -102,11 +102,15 @@ internal sealed class BookBuilder(AndikaFonts fonts, Narrator? narrator)
         }
 
         string? coverKey = null;
+        string? cardKey = null;
         if (cover is not null)
         {
             coverKey = $"{keyPrefix}/cover";
             using var thumbnail = PageRenderer.Scale(cover, PictureSizes.Thumbnail(plan.Shape));
             files.Add(new PackFile(coverKey, PackKinds.Sprite, $"pictures/{filePrefix}/cover.jpg", PageRenderer.EncodeJpeg(thumbnail)));
+            cardKey = $"{keyPrefix}/card";
+            using var card = PageRenderer.Scale(cover, PictureSizes.Card(plan.Shape));
+            files.Add(new PackFile(cardKey, PackKinds.Sprite, $"pictures/{filePrefix}/card.jpg", PageRenderer.EncodeJpeg(card)));
         }
 
         string? previewKey = null;
@@ -138,6 +142,7 @@ internal sealed class BookBuilder(AndikaFonts fonts, Narrator? narrator)
             Title = plan.Title,
             Thumbnail = plan.Shape == PageShape.Portrait ? PackNames.Thumbnails.Portrait : PackNames.Thumbnails.Square,
             Cover = coverKey,
+            CardPicture = cardKey,
             New = plan.New,
             HasAudioBook = files.Any(f => f.Kind == PackKinds.Audio),
             Tags =

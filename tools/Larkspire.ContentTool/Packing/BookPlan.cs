@@ -48,6 +48,9 @@ internal sealed record BookPlan
     /// <summary>The measured difficulty of an imported book's text, told to the user.</summary>
     public Readability.ReadabilityScore? Readability { get; init; }
 
+    /// <summary>Why the edition has its level, when that is not its own measure (for example, shared with another edition).</summary>
+    public string? LevelBasis { get; init; }
+
     public string Id => BookId + LanguageId;
 
     public PageShape Shape => BookType == Larkspire.ContentPack.PackNames.BookTypes.Novel ? PageShape.Portrait : PageShape.Square;

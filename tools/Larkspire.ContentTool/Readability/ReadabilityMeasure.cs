@@ -50,7 +50,7 @@ internal static partial class ReadabilityMeasure
         var wordsPerPage = textPages == 0 ? 0 : (double)words / textPages;
         var wordsPerSentence = sentences == 0 ? 0 : (double)words / sentences;
         var lettersPerWord = words == 0 ? 0 : (double)letters / words;
-        var usual = UsualWordLength.GetValueOrDefault(languageId.Split('-', '_')[0], OtherLanguageWordLength);
+        var usual = UsualWordLength.GetValueOrDefault(BaseLanguage(languageId), OtherLanguageWordLength);
 
         var pagePart = Math.Clamp((wordsPerPage - 6) / 34, 0, 1);
         var sentencePart = Math.Clamp((wordsPerSentence - 4) / 7, 0, 1);
@@ -67,8 +67,17 @@ internal static partial class ReadabilityMeasure
             difficulty,
             level,
             subLevel,
-            (int)Math.Round(difficulty * 1000));
+            (int)Math.Round(difficulty * 1000),
+            words);
     }
+
+    /// <summary>
+    /// Whether the measure knows how long words usually are in the language; elsewhere it assumes a length, and
+    /// its word part may be off.
+    /// </summary>
+    public static bool Knows(string languageId) => UsualWordLength.ContainsKey(BaseLanguage(languageId));
+
+    private static string BaseLanguage(string languageId) => languageId.Split('-', '_')[0];
 
     [GeneratedRegex(@"\p{L}+(?:['’\-]\p{L}+)*")]
     private static partial Regex Word();

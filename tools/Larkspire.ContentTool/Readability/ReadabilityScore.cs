@@ -2,7 +2,8 @@ namespace Larkspire.ContentTool.Readability;
 
 /// <summary>
 /// The measured difficulty of a book's text: the three counts it comes from, the combined difficulty from 0
-/// (easiest) to 1, and the reading level (0 = LEVEL1), sub-level (0 = A) and custom order that follow from it.
+/// (easiest) to 1, the reading level (0 = LEVEL1), sub-level (0 = A) and custom order that follow from it, and how
+/// many words it was measured on.
 /// </summary>
 internal sealed record ReadabilityScore(
     double WordsPerPage,
@@ -11,4 +12,5 @@ internal sealed record ReadabilityScore(
     double Difficulty,
     int ReadingLevel,
     int SubLevel,
-    int CustomOrder);
+    int CustomOrder,
+    int Words);

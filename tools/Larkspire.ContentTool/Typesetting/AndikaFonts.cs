@@ -5,29 +5,52 @@ namespace Larkspire.ContentTool.Typesetting;
 /// <summary>The Andika faces every page is typeset in, loaded once from the font folder.</summary>
 internal sealed class AndikaFonts : IDisposable
 {
-    private AndikaFonts(SKTypeface regular, SKTypeface bold)
+    private readonly SKTypeface[] _faces;
+
+    private AndikaFonts(SKTypeface[] faces)
     {
-        Regular = regular;
-        Bold = bold;
+        _faces = faces;
     }
 
-    public SKTypeface Regular { get; }
+    public SKTypeface Regular => Face(Emphasis.None);
 
-    public SKTypeface Bold { get; }
+    public SKTypeface Bold => Face(Emphasis.Bold);
+
+    public SKTypeface Italic => Face(Emphasis.Italic);
+
+    public SKTypeface BoldItalic => Face(Emphasis.Bold | Emphasis.Italic);
 
     public static AndikaFonts Load(string fontDirectory)
     {
-        var regular = LoadFace(fontDirectory, "Andika-Regular.ttf");
-        var bold = LoadFace(fontDirectory, "Andika-Bold.ttf");
-        return new AndikaFonts(regular, bold);
+        var faces = new SKTypeface[4];
+        try
+        {
+            faces[(int)Emphasis.None] = LoadFace(fontDirectory, "Andika-Regular.ttf");
+            faces[(int)Emphasis.Bold] = LoadFace(fontDirectory, "Andika-Bold.ttf");
+            faces[(int)Emphasis.Italic] = LoadFace(fontDirectory, "Andika-Italic.ttf");
+            faces[(int)(Emphasis.Bold | Emphasis.Italic)] = LoadFace(fontDirectory, "Andika-BoldItalic.ttf");
+        }
+        catch (ToolException)
+        {
+            foreach (var face in faces)
+            {
+                face?.Dispose();
+            }
+
+            throw;
+        }
+
+        return new AndikaFonts(faces);
     }
 
-    public SKTypeface Face(bool bold) => bold ? Bold : Regular;
+    public SKTypeface Face(Emphasis emphasis) => _faces[(int)emphasis];
 
     public void Dispose()
     {
-        Regular.Dispose();
-        Bold.Dispose();
+        foreach (var face in _faces)
+        {
+            face.Dispose();
+        }
     }
 
     private static SKTypeface LoadFace(string fontDirectory, string fileName)

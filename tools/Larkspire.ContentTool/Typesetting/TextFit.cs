@@ -12,8 +12,8 @@ internal sealed class TextFit(Typesetter typesetter, SKSizeI page)
     /// <summary>The hardest level's style, whose words are the smallest.</summary>
     private static readonly TextStyle Smallest = TextStyle.ForImportedStory(readingLevel: 5);
 
-    public bool BesidePicture(string text) => TextPlacer.FitsOnBand(typesetter, new PageText(null, text, TextPlacement.Auto), Smallest, page);
+    public bool BesidePicture(StyledText text) => TextPlacer.FitsOnBand(typesetter, new PageText(null, text, TextPlacement.Auto), Smallest, page);
 
-    public bool OnPaper(string text) =>
+    public bool OnPaper(StyledText text) =>
         TextPanelPainter.Arrange(typesetter, new PageText(null, text, TextPlacement.Page), Smallest, page, overPicture: false, minScale: 1).Fitted;
 }

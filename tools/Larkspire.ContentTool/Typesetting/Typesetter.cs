@@ -4,8 +4,9 @@ using SkiaSharp.HarfBuzz;
 namespace Larkspire.ContentTool.Typesetting;
 
 /// <summary>
-/// Breaks text into lines with HarfBuzz-shaped widths and draws it. Shapers are not shared between threads, so
-/// each worker makes its own typesetter.
+/// Breaks text into lines with HarfBuzz-shaped widths and draws it, each stretch of a line in the face of its
+/// emphasis (italic, bold or both). Shapers are not shared between threads, so each worker makes its own
+/// typesetter.
 /// </summary>
 internal sealed class Typesetter : IDisposable
 {
@@ -14,14 +15,12 @@ internal sealed class Typesetter : IDisposable
     private const float HeadingGap = 0.35f;
 
     private readonly AndikaFonts _fonts;
-    private readonly SKShaper _regular;
-    private readonly SKShaper _bold;
+    private readonly SKShaper[] _shapers;
 
     public Typesetter(AndikaFonts fonts)
     {
         _fonts = fonts;
-        _regular = new SKShaper(fonts.Regular);
-        _bold = new SKShaper(fonts.Bold);
+        _shapers = [.. Faces.All.Select(e => new SKShaper(fonts.Face(e)))];
     }
 
     public LaidOutText Layout(PageText text, float bodySize, float headingScale, float maxWidth)
@@ -31,19 +30,20 @@ internal sealed class Typesetter : IDisposable
         var widest = 0f;
         var tooWide = false;
 
-        void AddBlock(IReadOnlyList<string> sourceLines, bool bold, float size)
+        void AddBlock(IReadOnlyList<StyledText> sourceLines, bool heading, float size)
         {
-            using var font = MakeFont(bold, size);
-            font.GetFontMetrics(out var metrics);
-            var shaper = bold ? _bold : _regular;
-            var spaceWidth = shaper.Shape(" ", font).Width;
+            using var faces = new Faces(this, size);
+            var emphasis = heading ? Emphasis.Bold : Emphasis.None;
+            faces.Font(emphasis).GetFontMetrics(out var metrics);
+            var spaceWidth = faces.Measure(StyledText.Plain(" "), emphasis);
             foreach (var sourceLine in sourceLines)
             {
-                foreach (var (lineText, width) in Remeasure(Wrap(sourceLine, shaper, font, spaceWidth, maxWidth), shaper, font))
+                foreach (var lineText in Wrap(sourceLine, faces, emphasis, spaceWidth, maxWidth))
                 {
-                    tooWide |= width > maxWidth && !lineText.Contains(' ', StringComparison.Ordinal);
+                    var width = faces.Measure(lineText, emphasis);
+                    tooWide |= width > maxWidth && !lineText.Text.Contains(' ', StringComparison.Ordinal);
                     var baseline = lines.Count == 0 ? -metrics.Ascent : y + size * LineAdvance;
-                    lines.Add(new LaidOutLine(lineText, bold, size, width, baseline));
+                    lines.Add(new LaidOutLine(lineText, heading, size, width, baseline));
                     y = baseline;
                     widest = MathF.Max(widest, width);
                 }
@@ -52,7 +52,7 @@ internal sealed class Typesetter : IDisposable
 
         if (!string.IsNullOrWhiteSpace(text.Heading))
         {
-            AddBlock(PageText.SplitParagraphs(text.Heading).SelectMany(p => p).ToList(), true, bodySize * headingScale);
+            AddBlock(PageText.SplitParagraphs(StyledText.Plain(text.Heading)).SelectMany(p => p).ToList(), true, bodySize * headingScale);
             y += bodySize * HeadingGap;
         }
 
@@ -71,7 +71,7 @@ internal sealed class Typesetter : IDisposable
         var descent = 0f;
         if (lines.Count > 0)
         {
-            using var font = MakeFont(lines[^1].Bold, lines[^1].Size);
+            using var font = MakeFont(lines[^1].Base, lines[^1].Size);
             font.GetFontMetrics(out var metrics);
             descent = metrics.Descent;
         }
@@ -85,15 +85,20 @@ internal sealed class Typesetter : IDisposable
         using var paint = new SKPaint { Color = colour, IsAntialias = true };
         foreach (var line in block.Lines)
         {
-            using var font = MakeFont(line.Bold, line.Size);
+            using var faces = new Faces(this, line.Size);
             var x = alignment == TextAlignment.Center ? area.MidX - line.Width / 2 : area.Left;
-            canvas.DrawShapedText(line.Bold ? _bold : _regular, line.Text, x, area.Top + line.Baseline, SKTextAlign.Left, font, paint);
+            foreach (var (piece, own) in line.Text.Pieces())
+            {
+                var emphasis = own | line.Base;
+                canvas.DrawShapedText(_shapers[(int)emphasis], piece, x, area.Top + line.Baseline, SKTextAlign.Left, faces.Font(emphasis), paint);
+                x += faces.Width(piece, emphasis);
+            }
         }
     }
 
     /// <summary>
-    /// Where <see cref="Draw"/> puts each word, in reading order. A heading's last word closes a sentence, as the
-    /// heading is spoken as one.
+    /// Where <see cref="Draw"/> puts each word, in reading order, measured with the faces it is drawn in. A
+    /// heading's last word closes a sentence, as the heading is spoken as one.
     /// </summary>
     public IReadOnlyList<SetWord> Words(LaidOutText block, SKRect area, TextAlignment alignment)
     {
@@ -101,28 +106,28 @@ internal sealed class Typesetter : IDisposable
         for (var l = 0; l < block.Lines.Count; l++)
         {
             var line = block.Lines[l];
-            using var font = MakeFont(line.Bold, line.Size);
-            font.GetFontMetrics(out var metrics);
-            var shaper = line.Bold ? _bold : _regular;
+            using var faces = new Faces(this, line.Size);
+            faces.Font(line.Base).GetFontMetrics(out var metrics);
             var left = alignment == TextAlignment.Center ? area.MidX - line.Width / 2 : area.Left;
             var top = area.Top + line.Baseline + metrics.Ascent;
             var bottom = area.Top + line.Baseline + metrics.Descent;
-            var lastOfHeading = line.Bold && (l + 1 == block.Lines.Count || !block.Lines[l + 1].Bold);
+            var lastOfHeading = line.Heading && (l + 1 == block.Lines.Count || !block.Lines[l + 1].Heading);
+            var lineText = line.Text.Text;
             var start = 0;
-            while (start < line.Text.Length)
+            while (start < lineText.Length)
             {
-                var end = line.Text.IndexOf(' ', start);
+                var end = lineText.IndexOf(' ', start);
                 if (end < 0)
                 {
-                    end = line.Text.Length;
+                    end = lineText.Length;
                 }
 
                 if (end > start)
                 {
-                    var text = line.Text[start..end];
-                    var x = start == 0 ? 0 : shaper.Shape(line.Text[..start], font).Width;
-                    var width = shaper.Shape(text, font).Width;
-                    var closes = ClosesSentence(text) || (lastOfHeading && end == line.Text.Length);
+                    var text = lineText[start..end];
+                    var x = start == 0 ? 0 : faces.Measure(line.Text.Slice(0, start), line.Base);
+                    var width = faces.Measure(line.Text.Slice(start, end - start), line.Base);
+                    var closes = ClosesSentence(text) || (lastOfHeading && end == lineText.Length);
                     words.Add(new SetWord(text, new SKRect(left + x, top, left + x + width, bottom), closes));
                 }
 
@@ -135,8 +140,10 @@ internal sealed class Typesetter : IDisposable
 
     public void Dispose()
     {
-        _regular.Dispose();
-        _bold.Dispose();
+        foreach (var shaper in _shapers)
+        {
+            shaper.Dispose();
+        }
     }
 
     private static bool ClosesSentence(string word)
@@ -145,22 +152,21 @@ internal sealed class Typesetter : IDisposable
         return trimmed.Length > 0 && trimmed[^1] is '.' or '!' or '?' or '\u2026';
     }
 
-    private SKFont MakeFont(bool bold, float size) =>
-        new(_fonts.Face(bold), size) { Subpixel = true, Edging = SKFontEdging.Antialias, Hinting = SKFontHinting.None };
+    private SKFont MakeFont(Emphasis emphasis, float size) =>
+        new(_fonts.Face(emphasis), size) { Subpixel = true, Edging = SKFontEdging.Antialias, Hinting = SKFontHinting.None };
 
-    private static IEnumerable<(string Text, float Width)> Wrap(
-        string line, SKShaper shaper, SKFont font, float spaceWidth, float maxWidth)
+    private static IEnumerable<StyledText> Wrap(StyledText line, Faces faces, Emphasis emphasis, float spaceWidth, float maxWidth)
     {
-        var words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        var current = new List<string>();
+        var words = line.Split(" ").Where(w => w.Length > 0).ToList();
+        var current = new List<StyledText>();
         var currentWidth = 0f;
         foreach (var word in words)
         {
-            var wordWidth = shaper.Shape(word, font).Width;
+            var wordWidth = faces.Measure(word, emphasis);
             var widthWith = current.Count == 0 ? wordWidth : currentWidth + spaceWidth + wordWidth;
             if (current.Count > 0 && widthWith > maxWidth)
             {
-                yield return (string.Join(' ', current), currentWidth);
+                yield return StyledText.JoinWords(current);
                 current.Clear();
                 widthWith = wordWidth;
             }
@@ -171,11 +177,31 @@ internal sealed class Typesetter : IDisposable
 
         if (current.Count > 0)
         {
-            yield return (string.Join(' ', current), currentWidth);
+            yield return StyledText.JoinWords(current);
         }
     }
 
-    private static IEnumerable<(string Text, float Width)> Remeasure(
-        IEnumerable<(string Text, float Width)> lines, SKShaper shaper, SKFont font) =>
-        lines.Select(l => (l.Text, shaper.Shape(l.Text, font).Width));
+    /// <summary>The four faces at one size, made as they are first needed.</summary>
+    private sealed class Faces(Typesetter typesetter, float size) : IDisposable
+    {
+        public static readonly Emphasis[] All = [Emphasis.None, Emphasis.Italic, Emphasis.Bold, Emphasis.Bold | Emphasis.Italic];
+
+        private readonly SKFont?[] _fonts = new SKFont?[All.Length];
+
+        public SKFont Font(Emphasis emphasis) => _fonts[(int)emphasis] ??= typesetter.MakeFont(emphasis, size);
+
+        public float Width(string text, Emphasis emphasis) => typesetter._shapers[(int)emphasis].Shape(text, Font(emphasis)).Width;
+
+        /// <summary>The shaped width of <paramref name="text"/>, each stretch in its own face over <paramref name="baseEmphasis"/>.</summary>
+        public float Measure(StyledText text, Emphasis baseEmphasis) =>
+            text.Pieces().Sum(p => Width(p.Text, p.Emphasis | baseEmphasis));
+
+        public void Dispose()
+        {
+            foreach (var font in _fonts)
+            {
+                font?.Dispose();
+            }
+        }
+    }
 }

@@ -316,7 +316,7 @@ internal static class PackValidator
         string file, BookRecord record, Dictionary<string, PackEntry> entries, ConcurrentDictionary<string, SkiaSharp.SKSizeI> sizes, List<string> problems)
     {
         var aspect = record.Thumbnail == PackNames.Thumbnails.Portrait ? PackPageRatios.Portrait : PackPageRatios.Square;
-        foreach (var (key, where) in new[] { (record.Cover, "cover"), (record.Summary.Preview, "summary.preview") })
+        foreach (var (key, where) in new[] { (record.Cover, "cover"), (record.CardPicture, "cardPicture"), (record.Summary.Preview, "summary.preview") })
         {
             if (key is not null && entries.ContainsKey(key) && sizes.TryGetValue(key, out var size)
                 && MathF.Abs((float)size.Width / size.Height / aspect - 1) > ShapeTolerance)

@@ -168,7 +168,8 @@ public sealed class DuoPanelLayoutGroup : LayoutGroup
             }
 
             var rect = items[i].RectTransform!;
-            SetChildAlongAxis(rect, 0, start.X + ((cells[i].X + m_Spacing.X) * x), cells[i].X);
+            var inset = Rows > 1 ? Math.Clamp(items[i].StackedSideInset, 0f, cells[i].X / 2) : 0f;
+            SetChildAlongAxis(rect, 0, start.X + ((cells[i].X + m_Spacing.X) * x) + inset, cells[i].X - (2 * inset));
             SetChildAlongAxis(rect, 1, start.Y + ((cells[i].Y + m_Spacing.Y) * y), cells[i].Y);
         }
     }

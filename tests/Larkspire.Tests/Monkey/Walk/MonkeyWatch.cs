@@ -201,7 +201,7 @@ public sealed class MonkeyWatch : IDisposable
                 [.. graphics.LiveTextures.Select(t => t.DebugName).Where(t => !IsLibraryPicture(t)).Order(StringComparer.Ordinal)]);
 
         private static bool IsLibraryPicture(string name) =>
-            name.Contains("/cover", StringComparison.Ordinal) || name.Contains("/preview", StringComparison.Ordinal)
+            name.Contains("/cover", StringComparison.Ordinal) || name.Contains("/card", StringComparison.Ordinal) || name.Contains("/preview", StringComparison.Ordinal)
             || name.StartsWith("profile/", StringComparison.Ordinal);
 
         public string Difference(ShelfLevel before) =>
