@@ -33,7 +33,7 @@ public sealed class EbwImportTests : IDisposable
         Assert.True(left.Red > 200 && left.Green < 60, $"the left half of the spread is red, was {left}");
         Assert.True(right.Green > 100 && right.Red < 60, $"the right half of the spread is green, was {right}");
 
-        var plan = EbwImporter.Plan("little-kite", "en", Path.Combine(collection, "little-kite", "en"), Path.Combine(collection, "meta.yml"));
+        var plan = EbwImporter.Plan("little-kite", "en", Path.Combine(collection, "little-kite", "en"), Path.Combine(collection, "meta.yml"), TestFonts.Andika);
         Assert.Equal(
             [null, "The kite went up.", "It went very high.", "Down it came."],
             plan.Pages.Take(4).Select(p => p.Text?.Body));
@@ -43,7 +43,7 @@ public sealed class EbwImportTests : IDisposable
     public void The_credits_page_names_the_creators_translator_licence_and_link_and_says_the_pages_were_adapted()
     {
         var collection = EbwLibrary.WriteKite(_temp);
-        var french = EbwImporter.Plan("little-kite", "fr", Path.Combine(collection, "little-kite", "fr"), Path.Combine(collection, "meta.yml"));
+        var french = EbwImporter.Plan("little-kite", "fr", Path.Combine(collection, "little-kite", "fr"), Path.Combine(collection, "meta.yml"), TestFonts.Andika);
 
         var credits = french.Pages[^1].Text!.Body!;
         Assert.Contains("By Ana Writer, Ben Drawer.", credits, StringComparison.Ordinal);
@@ -158,8 +158,8 @@ public sealed class EbwImportTests : IDisposable
         Assert.Equal(26, contents.Books["a-tiny-seeden"].Content.Pages.Count);
         Assert.All(contents.Books.Values, b => Assert.Equal(PackNames.BookTypes.Picture, b.Content.BookType));
 
-        var english = EbwImporter.Plan("a-house-for-mouse", "en", Path.Combine(TestPaths.BookDash, "a-house-for-mouse", "en"), Path.Combine(TestPaths.BookDash, "meta.yml"));
-        var xhosa = EbwImporter.Plan("a-house-for-mouse", "xh", Path.Combine(TestPaths.BookDash, "a-house-for-mouse", "xh"), Path.Combine(TestPaths.BookDash, "meta.yml"));
+        var english = EbwImporter.Plan("a-house-for-mouse", "en", Path.Combine(TestPaths.BookDash, "a-house-for-mouse", "en"), Path.Combine(TestPaths.BookDash, "meta.yml"), TestFonts.Andika);
+        var xhosa = EbwImporter.Plan("a-house-for-mouse", "xh", Path.Combine(TestPaths.BookDash, "a-house-for-mouse", "xh"), Path.Combine(TestPaths.BookDash, "meta.yml"), TestFonts.Andika);
         Assert.Equal("Mouse was looking for a new house.", english.Pages[1].Text!.Body);
         Assert.Equal("UMpukwana wayekhangela indlu.", xhosa.Pages[1].Text!.Body);
         Assert.Equal("Indlu kaMpukwana", xhosa.Title);

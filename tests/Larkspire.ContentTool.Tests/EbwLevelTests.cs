@@ -46,7 +46,7 @@ public sealed class EbwLevelTests : IDisposable
         var collection = EbwLibrary.Write(_temp, EbwLibrary.Meta, ("little-kite", "en", Short), ("little-kite", other, Long));
         var measured = new[] { "en", other }.ToDictionary(
             l => l,
-            l => EbwImporter.Read("little-kite", l, Path.Combine(collection, "little-kite", l), Path.Combine(collection, "meta.yml")).Score);
+            l => EbwImporter.Read("little-kite", l, Path.Combine(collection, "little-kite", l), Path.Combine(collection, "meta.yml"), TestFonts.Andika).Score);
         Assert.NotEqual(measured["en"].ReadingLevel, measured[other].ReadingLevel);
 
         var run = ToolRun.Of("import-ebw", Path.Combine(collection, "little-kite"), "--out", _temp.Combine("pack"));

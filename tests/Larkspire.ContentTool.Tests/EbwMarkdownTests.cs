@@ -88,7 +88,7 @@ public sealed class EbwMarkdownTests : IDisposable
             Path.Combine(collection, "little-kite", "en", "index.md"),
             "![A kite.](images/01.jpg)\n\nThe kite went up over the *green* hill. It flew **very** high and the children *ran, ran, ran* after it.\n\n![Down.](images/02.jpg)\n");
 
-        var plan = EbwImporter.Plan("little-kite", "en", Path.Combine(collection, "little-kite", "en"), Path.Combine(collection, "meta.yml"));
+        var plan = EbwImporter.Plan("little-kite", "en", Path.Combine(collection, "little-kite", "en"), Path.Combine(collection, "meta.yml"), TestFonts.Andika);
 
         Assert.Equal(
             ["The kite went up over the <i>green</i> hill.", "It flew <b>very</b> high and the children <i>ran, ran, ran</i> after it."],
@@ -110,7 +110,7 @@ public sealed class EbwMarkdownTests : IDisposable
     public void An_emphasised_word_is_drawn_in_the_italic_face_where_its_read_along_box_says()
     {
         var collection = EbwLibrary.WriteKite(_temp);
-        var plan = EbwImporter.Plan("little-kite", "en", Path.Combine(collection, "little-kite", "en"), Path.Combine(collection, "meta.yml"));
+        var plan = EbwImporter.Plan("little-kite", "en", Path.Combine(collection, "little-kite", "en"), Path.Combine(collection, "meta.yml"), TestFonts.Andika);
         var text = plan.Pages[2].Text!;
         Assert.Equal("It went <i>very</i> high.", Marked(text.StyledBody!));
 

@@ -31,7 +31,7 @@ internal sealed class ImportEbwCommand(ToolServices services) : Command<ImportEb
     public override int Execute(CommandContext context, Settings settings, CancellationToken cancellationToken)
     {
         using var tools = MakingTools.Open(settings, services, cacheByDefault: false);
-        var jobs = settings.BookFolders.SelectMany(folder => EbwImporter.Jobs(folder, settings.Meta)).ToList();
+        var jobs = settings.BookFolders.SelectMany(folder => EbwImporter.Jobs(folder, settings.Meta, tools.Fonts)).ToList();
         return new PackRun(services.Console, tools.Fonts, tools.Narrator).Run(jobs, settings.Out!);
     }
 }

@@ -1,6 +1,7 @@
 using System.Runtime.ExceptionServices;
 using Larkspire.ContentTool.Packing;
 using Larkspire.ContentTool.Readability;
+using Larkspire.ContentTool.Typesetting;
 
 namespace Larkspire.ContentTool.Ebw;
 
@@ -10,10 +11,10 @@ namespace Larkspire.ContentTool.Ebw;
 /// An edition that cannot be read fails alone; the others are levelled without it. Safe to use from several
 /// threads: the first caller reads every edition, the others wait for it.
 /// </summary>
-internal sealed class EbwBook(string slug, string bookFolder, string metaFile)
+internal sealed class EbwBook(string slug, string bookFolder, string metaFile, AndikaFonts fonts)
 {
     private readonly Lazy<IReadOnlyDictionary<string, Outcome>> _editions = new(
-        () => Read(slug, bookFolder, metaFile), LazyThreadSafetyMode.ExecutionAndPublication);
+        () => Read(slug, bookFolder, metaFile, fonts), LazyThreadSafetyMode.ExecutionAndPublication);
 
     public BookPlan Plan(string language)
     {
@@ -34,7 +35,7 @@ internal sealed class EbwBook(string slug, string bookFolder, string metaFile)
         return EbwImporter.Plan(edition, level);
     }
 
-    private static Dictionary<string, Outcome> Read(string slug, string bookFolder, string metaFile)
+    private static Dictionary<string, Outcome> Read(string slug, string bookFolder, string metaFile, AndikaFonts fonts)
     {
         var editions = new Dictionary<string, Outcome>(StringComparer.Ordinal);
         foreach (var folder in EbwImporter.Editions(bookFolder))
@@ -42,7 +43,7 @@ internal sealed class EbwBook(string slug, string bookFolder, string metaFile)
             var language = Path.GetFileName(folder);
             try
             {
-                editions[language] = new Outcome(EbwImporter.Read(slug, language, folder, metaFile), null);
+                editions[language] = new Outcome(EbwImporter.Read(slug, language, folder, metaFile, fonts), null);
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {

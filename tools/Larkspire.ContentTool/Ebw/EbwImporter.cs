@@ -23,7 +23,7 @@ internal static partial class EbwImporter
     /// The editions of one book folder (a folder of language folders, or one language folder). Nothing is read
     /// here beyond listing the folder; the editions are read when the first of their jobs runs.
     /// </summary>
-    public static IReadOnlyList<BookJob> Jobs(string bookFolder, string? metaFile)
+    public static IReadOnlyList<BookJob> Jobs(string bookFolder, string? metaFile, AndikaFonts fonts)
     {
         var folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(bookFolder));
         var name = Path.GetFileName(bookFolder.TrimEnd('/', Path.DirectorySeparatorChar));
@@ -37,7 +37,7 @@ internal static partial class EbwImporter
             var bookRoot = Path.GetDirectoryName(folder)!;
             var slug = Path.GetFileName(bookRoot);
             var language = Path.GetFileName(folder);
-            var book = new EbwBook(slug, bookRoot, metaFile ?? DefaultMeta(bookRoot));
+            var book = new EbwBook(slug, bookRoot, metaFile ?? DefaultMeta(bookRoot), fonts);
             return [new BookJob($"{slug}/{language}", () => book.Plan(language))];
         }
 
@@ -48,13 +48,16 @@ internal static partial class EbwImporter
         }
 
         var bookSlug = Path.GetFileName(folder);
-        var editionsBook = new EbwBook(bookSlug, folder, metaFile ?? DefaultMeta(folder));
+        var editionsBook = new EbwBook(bookSlug, folder, metaFile ?? DefaultMeta(folder), fonts);
         return [.. editions.Select(e => new BookJob($"{bookSlug}/{Path.GetFileName(e)}", () => editionsBook.Plan(Path.GetFileName(e))))];
     }
 
-    /// <summary>One edition's plan, levelled with the other editions in its book folder.</summary>
-    public static BookPlan Plan(string slug, string language, string languageFolder, string metaFile) =>
-        new EbwBook(slug, Path.GetDirectoryName(Path.GetFullPath(languageFolder))!, metaFile).Plan(language);
+    /// <summary>
+    /// One edition's plan, levelled with the other editions in its book folder; <paramref name="fonts"/> measure
+    /// which words fit where.
+    /// </summary>
+    public static BookPlan Plan(string slug, string language, string languageFolder, string metaFile, AndikaFonts fonts) =>
+        new EbwBook(slug, Path.GetDirectoryName(Path.GetFullPath(languageFolder))!, metaFile, fonts).Plan(language);
 
     /// <summary>The language folders of a book folder that hold a story, in a fixed order.</summary>
     public static List<string> Editions(string bookFolder) =>
@@ -63,7 +66,7 @@ internal static partial class EbwImporter
             .Order(StringComparer.Ordinal)];
 
     /// <summary>Reads one edition's story, metadata and pictures and measures its words.</summary>
-    public static Edition Read(string slug, string language, string languageFolder, string metaFile)
+    public static Edition Read(string slug, string language, string languageFolder, string metaFile, AndikaFonts fonts)
     {
         var indexPath = Path.Combine(languageFolder, IndexFile);
         var document = EbwMarkdown.Parse(File.ReadAllText(indexPath), indexPath);
@@ -75,14 +78,22 @@ internal static partial class EbwImporter
         var meta = EbwMetadata.Read(metaFile, slug);
         var coverPath = CoverPicture(languageFolder);
 
-        var drafts = new List<PageDraft>();
+        var pictures = new List<(string Picture, List<StyledText> Paragraphs, int Line)>();
         var introduction = document.Introduction;
         foreach (var spread in document.Spreads)
         {
             var picture = ResolvePicture(languageFolder, spread.ImagePath, indexPath, spread.Line);
-            var paragraphs = introduction.Concat(spread.Paragraphs).ToList();
+            pictures.Add((picture, introduction.Concat(spread.Paragraphs).ToList(), spread.Line));
             introduction = [];
-            drafts.AddRange(Draft(picture, paragraphs, spread.Line));
+        }
+
+        using var typesetter = new Typesetter(fonts);
+        var fit = new TextFit(typesetter, PictureSizes.Page(PageShape.Square));
+        var facing = pictures.Any(p => !IsSpread(p.Picture) && Join(p.Paragraphs) is { } text && !fit.BesidePicture(text));
+        var drafts = new List<PageDraft>();
+        foreach (var (picture, paragraphs, line) in pictures)
+        {
+            drafts.AddRange(Draft(picture, paragraphs, line, fit, facing));
         }
 
         var score = ReadabilityMeasure.Measure([.. drafts.Where(d => d.Text is not null).Select(d => d.Text!.Text)], language);
@@ -93,7 +104,7 @@ internal static partial class EbwImporter
     public static BookPlan Plan(Edition edition, BookLevel level)
     {
         var (slug, language, indexPath, document, meta, coverPath, drafts, score) = edition;
-        var style = TextStyle.ForStory(level.ReadingLevel, novel: false);
+        var style = TextStyle.ForImportedStory(level.ReadingLevel);
         var translation = meta.Translations.GetValueOrDefault(language);
         var isOriginal = string.Equals(meta.Language ?? "en", language, StringComparison.OrdinalIgnoreCase);
         var title = (isOriginal ? meta.Title : translation?.Title) ?? document.Title ?? meta.Title;
@@ -134,7 +145,7 @@ internal static partial class EbwImporter
         {
             Kind = PackNames.PageKinds.Picture,
             Art = PaperArt.Instance,
-            Text = new PageText("About this book", Credits(meta, title, translation, isOriginal, drafts.Count > document.Spreads.Count), TextPlacement.Center),
+            Text = new PageText("About this book", Credits(meta, title, translation, isOriginal, drafts.Count(d => !d.Art.IsPaper) > document.Spreads.Count, drafts.Any(d => d.Art.IsPaper)), TextPlacement.Center),
             Style = TextStyle.Notice,
             PageNumber = drafts.Count + 1,
             Toggle = PackNames.Toggles.None,
@@ -204,24 +215,139 @@ internal static partial class EbwImporter
         return full;
     }
 
-    private static IEnumerable<PageDraft> Draft(string picture, List<StyledText> paragraphs, int line)
+    private static bool IsSpread(string picture)
     {
-        using var image = BitmapArt.Decode(picture);
-        if ((float)image.Width / image.Height < SpreadAspect)
+        using var codec = SKCodec.Create(picture);
+        return codec is not null && (float)codec.Info.Width / codec.Info.Height >= SpreadAspect;
+    }
+
+    /// <summary>
+    /// The pages one picture becomes. A picture keeps its words when they fit beside it at the smallest size story
+    /// text may have; a double-page spread shares them between its halves. When they do not fit (or the book sets
+    /// its single pictures facing their words, see <paramref name="facing"/>), the picture is shown whole with
+    /// its words on the paper page facing it, both on one spread.
+    /// </summary>
+    private static IEnumerable<PageDraft> Draft(string picture, List<StyledText> paragraphs, int line, TextFit fit, bool facing)
+    {
+        if (!IsSpread(picture))
         {
-            var calm = CalmBands.Measure(image, BitmapArt.Whole);
-            var text = Join(paragraphs);
-            return [new PageDraft(new BitmapArt(picture, BitmapArt.Whole), text, Calmer(calm), line)];
+            return facing ? Facing(picture, paragraphs, line, fit)
+                : [new PageDraft(new BitmapArt(picture, BitmapArt.Whole), Join(paragraphs), TextPlacement.Auto, line)];
         }
 
+        using var image = BitmapArt.Decode(picture);
         var left = CalmBands.Measure(image, BitmapArt.LeftHalf);
         var right = CalmBands.Measure(image, BitmapArt.RightHalf);
-        var (leftText, rightText) = Share(paragraphs, Math.Min(left.Top, left.Bottom) <= Math.Min(right.Top, right.Bottom));
-        return
-        [
-            new PageDraft(new BitmapArt(picture, BitmapArt.LeftHalf), Join(leftText), Calmer(left), line),
-            new PageDraft(new BitmapArt(picture, BitmapArt.RightHalf), Join(rightText), Calmer(right), line),
-        ];
+        var leftIsCalmer = Math.Min(left.Top, left.Bottom) <= Math.Min(right.Top, right.Bottom);
+        foreach (var (leftText, rightText) in new[] { Share(paragraphs, leftIsCalmer), ShareSentences(paragraphs) })
+        {
+            if (Fits(Join(leftText), fit) && Fits(Join(rightText), fit))
+            {
+                return
+                [
+                    new PageDraft(new BitmapArt(picture, BitmapArt.LeftHalf), Join(leftText), TextPlacement.Auto, line),
+                    new PageDraft(new BitmapArt(picture, BitmapArt.RightHalf), Join(rightText), TextPlacement.Auto, line),
+                ];
+            }
+        }
+
+        return Facing(picture, paragraphs, line, fit);
+    }
+
+    private static bool Fits(StyledText? text, TextFit fit) => text is null || fit.BesidePicture(text);
+
+    /// <summary>
+    /// The whole picture on one page and its words on the paper page beside it. Words the paper page cannot hold
+    /// at the smallest size start under the picture, so the reading order stays left page, right page. Words that
+    /// not even that holds take more paper pages, an odd number of them, so the next picture still opens a spread.
+    /// </summary>
+    private static List<PageDraft> Facing(string picture, List<StyledText> paragraphs, int line, TextFit fit)
+    {
+        var pieces = Pieces(paragraphs);
+        var onPicture = 0;
+        while (onPicture < pieces.Count && !fit.OnPaper(JoinPieces(pieces[onPicture..])!))
+        {
+            onPicture++;
+        }
+
+        var paper = new List<List<Piece>> { pieces[onPicture..] };
+        if (onPicture > 0 && !fit.BesidePicture(JoinPieces(pieces[..onPicture])!))
+        {
+            onPicture = 0;
+            while (onPicture < pieces.Count && fit.BesidePicture(JoinPieces(pieces[..(onPicture + 1)])!))
+            {
+                onPicture++;
+            }
+
+            paper = FillPaper(pieces[onPicture..], fit);
+            if (paper.Count % 2 == 0 && paper.FindLastIndex(p => p.Count > 1) is var split and >= 0)
+            {
+                var half = paper[split].Count / 2;
+                paper.Insert(split + 1, paper[split][half..]);
+                paper[split] = paper[split][..half];
+            }
+        }
+
+        var pages = new List<PageDraft> { new(new BitmapArt(picture, BitmapArt.Whole), JoinPieces(pieces[..onPicture]), TextPlacement.Auto, line) };
+        pages.AddRange(paper.Select(p => new PageDraft(PaperArt.Instance, JoinPieces(p), TextPlacement.Page, line)));
+        return pages;
+    }
+
+    /// <summary>Sentences onto paper pages, each page as full as it can be.</summary>
+    private static List<List<Piece>> FillPaper(List<Piece> pieces, TextFit fit)
+    {
+        var pages = new List<List<Piece>>();
+        var from = 0;
+        while (from < pieces.Count)
+        {
+            var to = from + 1;
+            while (to < pieces.Count && fit.OnPaper(JoinPieces(pieces[from..(to + 1)])!))
+            {
+                to++;
+            }
+
+            pages.Add(pieces[from..to]);
+            from = to;
+        }
+
+        return pages;
+    }
+
+    /// <summary>The sentences of some paragraphs, each marked when it opens a paragraph after the first.</summary>
+    private static List<Piece> Pieces(List<StyledText> paragraphs) =>
+        [.. paragraphs.SelectMany((p, i) => Sentences(p).Select((s, j) => new Piece(s, i > 0 && j == 0)))];
+
+    private static StyledText? JoinPieces(List<Piece> pieces) =>
+        pieces.Count == 0 ? null
+            : StyledText.Join("", pieces.SelectMany((p, i) => i == 0 ? [p.Text] : new[] { StyledText.Plain(p.NewParagraph ? "\n\n" : " "), p.Text }));
+
+    /// <summary>A spread's words shared between its halves sentence by sentence, as evenly as words allow.</summary>
+    private static (List<StyledText> Left, List<StyledText> Right) ShareSentences(List<StyledText> paragraphs)
+    {
+        var pieces = Pieces(paragraphs);
+        if (pieces.Count < 2)
+        {
+            return (paragraphs, []);
+        }
+
+        var total = pieces.Sum(p => Words(p.Text.Text));
+        var best = 1;
+        var bestGap = int.MaxValue;
+        var running = 0;
+        for (var k = 1; k < pieces.Count; k++)
+        {
+            running += Words(pieces[k - 1].Text.Text);
+            var gap = Math.Abs(total - 2 * running);
+            if (gap < bestGap)
+            {
+                bestGap = gap;
+                best = k;
+            }
+        }
+
+        var right = pieces[best..];
+        right[0] = right[0] with { NewParagraph = false };
+        return ([JoinPieces(pieces[..best])!], [JoinPieces(right)!]);
     }
 
     /// <summary>
@@ -266,7 +392,7 @@ internal static partial class EbwImporter
         return ([StyledText.Join(separator, pieces.Take(best))], [StyledText.Join(separator, pieces.Skip(best))]);
     }
 
-    private static string Credits(EbwTitle meta, string title, EbwTranslation? translation, bool isOriginal, bool split)
+    private static string Credits(EbwTitle meta, string title, EbwTranslation? translation, bool isOriginal, bool split, bool onPaper)
     {
         var subtitle = isOriginal ? meta.Subtitle : translation?.Subtitle;
         var lines = new List<string> { string.IsNullOrWhiteSpace(subtitle) ? title : $"{title}: {subtitle}", $"By {meta.Creator}." };
@@ -287,14 +413,12 @@ internal static partial class EbwImporter
         }
 
         lines.Add($"Licensed under the {meta.LicenceName}: {meta.LicenceUrl}");
+        var typeset = onPaper ? "the words were typeset onto the pictures and onto paper pages beside them" : "the words were typeset onto the pictures";
         lines.Add(split
-            ? "This is an adapted version: each double-page spread was split into single pages and the words were typeset onto the pictures."
-            : "This is an adapted version: the words were typeset onto the pictures.");
+            ? $"This is an adapted version: each double-page spread was split into single pages and {typeset}."
+            : $"This is an adapted version: {typeset}.");
         return string.Join("\n\n", lines);
     }
-
-    private static TextPlacement Calmer((double Top, double Bottom) calm) =>
-        calm.Top < calm.Bottom ? TextPlacement.Top : TextPlacement.Bottom;
 
     private static StyledText? Join(IReadOnlyList<StyledText> paragraphs) =>
         paragraphs.Count == 0 ? null : StyledText.Join("\n\n", paragraphs);
@@ -334,5 +458,8 @@ internal static partial class EbwImporter
         IReadOnlyList<PageDraft> Drafts,
         ReadabilityScore Score);
 
-    internal sealed record PageDraft(BitmapArt Art, StyledText? Text, TextPlacement Placement, int Line);
+    /// <summary>One sentence of a page's words, and whether a new paragraph starts with it.</summary>
+    private sealed record Piece(StyledText Text, bool NewParagraph);
+
+    internal sealed record PageDraft(IPageArt Art, StyledText? Text, TextPlacement Placement, int Line);
 }

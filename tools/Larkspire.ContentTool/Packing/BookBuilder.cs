@@ -64,19 +64,19 @@ internal sealed class BookBuilder(AndikaFonts fonts, Narrator? narrator)
                     audio));
                 if (i == plan.PreviewPage)
                 {
-                    preview = Render(renderer, plan, page, pageSize, i, out _);
+                    preview = Render(renderer, plan, page, pageSize, i, out _, out _);
                 }
             }
             else if (page.Kind == PackNames.PageKinds.Picture)
             {
-                var image = Render(renderer, plan, page, pageSize, i, out var words);
+                var image = Render(renderer, plan, page, pageSize, i, out var words, out var panels);
                 if (narrated is not null && ReadAlongMatcher.Match(i, audio!, narrated.Times, words, pageSize) is { } timed)
                 {
                     readAlong.Add(timed);
                 }
 
                 var picture = $"{keyPrefix}/pages/{number}";
-                files.Add(new PackFile(picture, PackKinds.Sprite, $"pictures/{filePrefix}/{number}.jpg", PageRenderer.EncodeJpeg(image)));
+                files.Add(new PackFile(picture, PackKinds.Sprite, $"pictures/{filePrefix}/{number}.jpg", PageRenderer.EncodeJpeg(image, panels)));
                 pages.Add(PageRecord.PicturePage(page.PageNumber, page.Toggle, picture, audio));
                 if (i == 0)
                 {
@@ -174,9 +174,10 @@ internal sealed class BookBuilder(AndikaFonts fonts, Narrator? narrator)
         return new BuiltBook(record, files, notes, voice);
     }
 
-    private static SKImage Render(PageRenderer renderer, BookPlan plan, PagePlan page, SKSizeI size, int index, out IReadOnlyList<SetWord> words)
+    private static SKImage Render(
+        PageRenderer renderer, BookPlan plan, PagePlan page, SKSizeI size, int index, out IReadOnlyList<SetWord> words, out IReadOnlyList<(SKRect Panel, float Radius)> panels)
     {
-        var image = renderer.Render(page.Art ?? PaperArt.Instance, page.Text, page.Style, size, plan.MinTextScale, out var fitted, out words);
+        var image = renderer.Render(page.Art ?? PaperArt.Instance, page.Text, page.Style, size, plan.MinTextScale, out var fitted, out words, out panels);
         if (!fitted && plan.TextMustFit)
         {
             image.Dispose();

@@ -1,5 +1,9 @@
 namespace Larkspire.ContentTool.Typesetting;
 
+/// <summary>
+/// Where a page's words go. <see cref="Auto"/> lets the page's picture decide: over its calmest part, else on a
+/// paper band beneath it. <see cref="Page"/> fills a paper page.
+/// </summary>
 internal enum TextPlacement
 {
     Auto,
@@ -8,4 +12,5 @@ internal enum TextPlacement
     Left,
     Right,
     Center,
+    Page,
 }

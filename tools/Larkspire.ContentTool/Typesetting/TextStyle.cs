@@ -18,6 +18,17 @@ internal sealed record TextStyle(float BodySize, float HeadingScale, TextAlignme
 
     private const float NovelGapUnderPicture = 0.027f;
 
+    /// <summary>
+    /// The smallest story text, as a fraction of a square page's height. The reading scene sets its own body text
+    /// 26 px tall on a 1280x800 screen, where a spread fills the book area between the page-turn buttons (1008 px
+    /// wide, 572 px tall) at twice as wide as tall, so each page is 504 px: words typeset into a page picture are
+    /// never smaller than 26 px of those 504.
+    /// </summary>
+    public const float ReadingBodyMinimum = 26f / 504f;
+
+    /// <summary>The page-height fraction type may never shrink below, whatever the book's own shrink limit.</summary>
+    public float MinBodySize { get; init; }
+
     /// <summary>Big words for early readers, smaller ones as the reading level rises.</summary>
     public static TextStyle ForStory(int readingLevel, bool novel)
     {
@@ -34,4 +45,13 @@ internal sealed record TextStyle(float BodySize, float HeadingScale, TextAlignme
         };
         return new TextStyle(size, 1.2f, TextAlignment.Center, 0.45f);
     }
+
+    /// <summary>
+    /// An imported picture book's words: as big as <see cref="ForStory"/> gives for the level, never below what
+    /// the reading scene itself reads at, and they do not shrink below that either.
+    /// </summary>
+    public static TextStyle ForImportedStory(int readingLevel) =>
+        ForStory(readingLevel, novel: false) is var style && style.BodySize < ReadingBodyMinimum
+            ? style with { BodySize = ReadingBodyMinimum, MinBodySize = ReadingBodyMinimum }
+            : style with { MinBodySize = ReadingBodyMinimum };
 }

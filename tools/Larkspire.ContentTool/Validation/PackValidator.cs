@@ -5,8 +5,8 @@ namespace Larkspire.ContentTool.Validation;
 
 /// <summary>
 /// Checks a whole pack as the app will meet it: the catalogue, every book record, every key a record names,
-/// every picture and clip, the page kinds each book type can show, the numbering markers, the chapters and the
-/// read-along timings.
+/// every picture and clip, the page kinds each book type can show, the numbering markers, the chapters, the
+/// read-along timings, and words set over busy parts of pictures.
 /// Each problem is one line naming where it is.
 /// </summary>
 internal static class PackValidator
@@ -39,6 +39,7 @@ internal static class PackValidator
         }
 
         var ids = new Dictionary<string, string>(StringComparer.Ordinal);
+        var read = new List<(string File, BookRecord Record)>();
         foreach (var entry in books)
         {
             if (!entry.Labels.Contains(PackFormat.BooksLabel, StringComparer.Ordinal))
@@ -80,8 +81,10 @@ internal static class PackValidator
             CheckChapters(entry.File, record, problems);
             CheckShapes(entry.File, record, entries, sizes, problems);
             CheckReadAlong(entry.File, record, root, entries, sizes, problems);
+            read.Add((entry.File, record));
         }
 
+        CheckWordsOverPictures(read, root, entries, problems);
         return problems;
     }
 
@@ -188,6 +191,36 @@ internal static class PackValidator
             if (page.Picture is { } picture && sizes.TryGetValue(picture, out var size) && (size.Width != (int)timed.Width || size.Height != (int)timed.Height))
             {
                 problems.Add($"{where} place words on a {timed.Width}x{timed.Height} page, but its picture is {size.Width}x{size.Height}");
+            }
+        }
+    }
+
+    /// <summary>
+    /// Words set on a panel over a busy part of a page picture, where they may hide a face or the picture's subject.
+    /// Every book's pages are measured together, as only the pictures with panels are decoded.
+    /// </summary>
+    private static void CheckWordsOverPictures(
+        List<(string File, BookRecord Record)> books, PackRoot root, Dictionary<string, PackEntry> entries, List<string> problems)
+    {
+        var pages = books.SelectMany(b => b.Record.Content.Pages.Select((page, index) => (b.File, b.Record, Page: page, Index: index))).ToList();
+        var found = new double?[pages.Count];
+        Parallel.For(0, pages.Count, i =>
+        {
+            if (pages[i].Page.Picture is { } key && entries.TryGetValue(key, out var picture) && picture.Kind == PackKinds.Sprite
+                && PackPaths.TryResolve(root, picture.File, out var path, out _)
+                && WordsOverPicture.Busiest(path) is { } busyness && busyness > WordsOverPicture.TooBusy)
+            {
+                found[i] = busyness;
+            }
+        });
+
+        for (var i = 0; i < pages.Count; i++)
+        {
+            if (found[i] is { } busyness)
+            {
+                var (file, record, page, index) = pages[i];
+                problems.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"{file}: \"{record.Title}\" page {index} (\"{page.Picture}\") sets its words over a busy part of the picture (busyness {busyness:0}, at most {WordsOverPicture.TooBusy:0} is calm), where they may hide a face or what the picture shows; set them where the picture is calm or on a paper band"));
             }
         }
     }
