@@ -10,17 +10,33 @@ public sealed class WordsOverPictureTests : IDisposable
     public void Dispose() => _temp.Dispose();
 
     [Fact]
-    public void Words_over_a_busy_picture_are_reported_by_book_and_page_and_words_over_a_calm_one_pass()
+    public void Words_over_a_busy_picture_are_reported_by_book_and_page_as_a_problem_where_the_tool_placed_them_and_a_warning_where_the_author_did()
     {
         var content = SourceLibrary.Write(_temp, ("busy-kite", Book("busy-kite", "The Busy Kite", "busy.svg")), ("calm-kite", Book("calm-kite", "The Calm Kite", "dark.svg")));
         _temp.Write("content/books/busy-kite/busy.svg", Checkerboard());
         Assert.Equal(0, ToolRun.Of("build", content, _temp.Combine("pack")).ExitCode);
+        const string Found = "books/busy-kiteen.json: \"The Busy Kite\" page 1 (\"busy-kite/en/pages/001\") sets its words over a busy part of the picture";
 
-        var run = ToolRun.Of("validate", _temp.Combine("pack"));
+        // The book places its words by hand: the author has seen the page, so the pack stays valid.
+        var byHand = ToolRun.Of("validate", _temp.Combine("pack"));
 
-        var problem = Assert.Single(run.Errors);
-        Assert.StartsWith("error: books/busy-kiteen.json: \"The Busy Kite\" page 1 (\"busy-kite/en/pages/001\") sets its words over a busy part of the picture", problem, StringComparison.Ordinal);
-        Assert.Equal(1, run.ExitCode);
+        Assert.Empty(byHand.Errors);
+        Assert.Single(byHand.Output.Split('\n'), l => l.StartsWith("warning: " + Found, StringComparison.Ordinal));
+        Assert.Equal(0, byHand.ExitCode);
+
+        // The same panel as the tool would note it had it chosen the spot itself.
+        var page = _temp.Combine("pack", "pictures", "busy-kite", "en", "001.jpg");
+        var noted = File.ReadAllBytes(page);
+        using (var picture = SkiaSharp.SKBitmap.Decode(noted))
+        using (var plain = picture.Encode(SkiaSharp.SKEncodedImageFormat.Jpeg, 90))
+        {
+            File.WriteAllBytes(page, Typesetting.PanelNotes.Write(plain.ToArray(), Typesetting.PanelNotes.Read(noted)));
+        }
+
+        var byTool = ToolRun.Of("validate", _temp.Combine("pack"));
+
+        Assert.StartsWith("error: " + Found, Assert.Single(byTool.Errors), StringComparison.Ordinal);
+        Assert.Equal(1, byTool.ExitCode);
     }
 
     public static TheoryData<string, byte[]> OddPictures => new()
@@ -50,6 +66,8 @@ public sealed class WordsOverPictureTests : IDisposable
         var noted = Typesetting.PanelNotes.Write(data.ToArray(), [panel]);
 
         Assert.Equal([panel], Typesetting.PanelNotes.Read(noted));
+        Assert.Equal([(panel.Item1, panel.Item2, false)], Typesetting.PanelNotes.ReadNoted(noted));
+        Assert.Equal([(panel.Item1, panel.Item2, true)], Typesetting.PanelNotes.ReadNoted(Typesetting.PanelNotes.Write(data.ToArray(), [panel], byHand: true)));
         using var decoded = SkiaSharp.SKBitmap.Decode(noted);
         Assert.Equal(64, decoded.Width);
     }

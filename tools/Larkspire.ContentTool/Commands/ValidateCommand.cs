@@ -19,21 +19,27 @@ internal sealed class ValidateCommand(ToolServices services) : Command<ValidateC
     {
         var console = services.Console;
         IReadOnlyList<string> problems = [];
+        var warnings = new List<string>();
         if (console.Profile.Capabilities.Interactive)
         {
             console.Progress().Start(progress =>
             {
                 var task = progress.AddTask("Checking", maxValue: 1);
-                problems = PackValidator.Validate(settings.Pack, count => task.MaxValue = Math.Max(1, count), () => task.Increment(1));
+                problems = PackValidator.Validate(settings.Pack, count => task.MaxValue = Math.Max(1, count), () => task.Increment(1), warnings);
                 task.Value = task.MaxValue;
             });
         }
         else
         {
-            problems = PackValidator.Validate(settings.Pack);
+            problems = PackValidator.Validate(settings.Pack, warnings: warnings);
         }
 
         var output = console.Profile.Out.Writer;
+        foreach (var warning in warnings)
+        {
+            output.WriteLine($"warning: {warning}");
+        }
+
         foreach (var problem in problems)
         {
             output.WriteLine($"error: {problem}");

@@ -76,7 +76,7 @@ internal sealed class BookBuilder(AndikaFonts fonts, Narrator? narrator)
                 }
 
                 var picture = $"{keyPrefix}/pages/{number}";
-                files.Add(new PackFile(picture, PackKinds.Sprite, $"pictures/{filePrefix}/{number}.jpg", PageRenderer.EncodeJpeg(image, panels)));
+                files.Add(new PackFile(picture, PackKinds.Sprite, $"pictures/{filePrefix}/{number}.jpg", PageRenderer.EncodeJpeg(image, panels, page.Text is { Placement: not TextPlacement.Auto })));
                 pages.Add(PageRecord.PicturePage(page.PageNumber, page.Toggle, picture, audio));
                 if (i == 0)
                 {

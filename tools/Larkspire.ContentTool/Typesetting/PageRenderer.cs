@@ -56,12 +56,12 @@ internal sealed class PageRenderer(Typesetter typesetter)
         return surface.Snapshot();
     }
 
-    /// <summary>The JPEG file of a picture, noting where <paramref name="panels"/> of words cover it.</summary>
-    public static byte[] EncodeJpeg(SKImage image, IReadOnlyList<(SKRect Panel, float Radius)>? panels = null)
+    /// <summary>The JPEG file of a picture, noting where <paramref name="panels"/> of words cover it and whether their spot was chosen by hand.</summary>
+    public static byte[] EncodeJpeg(SKImage image, IReadOnlyList<(SKRect Panel, float Radius)>? panels = null, bool byHand = false)
     {
         using var data = image.Encode(SKEncodedImageFormat.Jpeg, JpegQuality)
             ?? throw new ToolException("the JPEG encoder refused a picture");
-        return PanelNotes.Write(data.ToArray(), panels ?? []);
+        return PanelNotes.Write(data.ToArray(), panels ?? [], byHand);
     }
 
     /// <summary>Shrinks by halves first, so a small thumbnail keeps its detail instead of aliasing.</summary>

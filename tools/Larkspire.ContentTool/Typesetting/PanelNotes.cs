@@ -11,13 +11,17 @@ namespace Larkspire.ContentTool.Typesetting;
 internal static class PanelNotes
 {
     private const string Prefix = "words-over-picture ";
+    private const string HandPlaced = "hand";
     private const byte Marker = 0xFF;
     private const byte StartOfImage = 0xD8;
     private const byte Comment = 0xFE;
     private const byte StartOfScan = 0xDA;
 
-    /// <summary>The JPEG with one comment per panel (left, top, right, bottom and corner radius in pixels) after its start marker.</summary>
-    public static byte[] Write(byte[] jpeg, IReadOnlyList<(SKRect Panel, float Radius)> panels)
+    /// <summary>
+    /// The JPEG with one comment per panel (left, top, right, bottom and corner radius in pixels) after its start
+    /// marker; <paramref name="byHand"/> notes that the book's author chose the spot, not the tool.
+    /// </summary>
+    public static byte[] Write(byte[] jpeg, IReadOnlyList<(SKRect Panel, float Radius)> panels, bool byHand = false)
     {
         if (panels.Count == 0 || jpeg.Length < 2 || jpeg[0] != Marker || jpeg[1] != StartOfImage)
         {
@@ -29,7 +33,7 @@ internal static class PanelNotes
         foreach (var (panel, radius) in panels)
         {
             var text = Encoding.ASCII.GetBytes(string.Create(CultureInfo.InvariantCulture,
-                $"{Prefix}{panel.Left:0.#} {panel.Top:0.#} {panel.Right:0.#} {panel.Bottom:0.#} {radius:0.#}"));
+                $"{Prefix}{panel.Left:0.#} {panel.Top:0.#} {panel.Right:0.#} {panel.Bottom:0.#} {radius:0.#}{(byHand ? " " + HandPlaced : "")}"));
             var length = text.Length + 2;
             output.Write([Marker, Comment, (byte)(length >> 8), (byte)length]);
             output.Write(text);
@@ -40,9 +44,12 @@ internal static class PanelNotes
     }
 
     /// <summary>The panels a picture's comments name; none for a PNG, a JPEG without them, or a damaged file.</summary>
-    public static IReadOnlyList<(SKRect Panel, float Radius)> Read(byte[] jpeg)
+    public static IReadOnlyList<(SKRect Panel, float Radius)> Read(byte[] jpeg) => ReadNoted(jpeg).Select(p => (p.Panel, p.Radius)).ToList();
+
+    /// <summary>The panels a picture's comments name, each with whether the book's author placed it by hand.</summary>
+    public static IReadOnlyList<(SKRect Panel, float Radius, bool ByHand)> ReadNoted(byte[] jpeg)
     {
-        var panels = new List<(SKRect, float)>();
+        var panels = new List<(SKRect, float, bool)>();
         if (jpeg.Length < 4 || jpeg[0] != Marker || jpeg[1] != StartOfImage)
         {
             return panels;
@@ -68,7 +75,7 @@ internal static class PanelNotes
         return panels;
     }
 
-    private static (SKRect, float)? Parse(string comment)
+    private static (SKRect, float, bool)? Parse(string comment)
     {
         if (!comment.StartsWith(Prefix, StringComparison.Ordinal))
         {
@@ -76,6 +83,12 @@ internal static class PanelNotes
         }
 
         var parts = comment[Prefix.Length..].Split(' ');
+        var byHand = parts.Length == 6 && parts[5] == HandPlaced;
+        if (byHand)
+        {
+            parts = parts[..5];
+        }
+
         var values = new float[5];
         if (parts.Length != values.Length)
         {
@@ -90,6 +103,6 @@ internal static class PanelNotes
             }
         }
 
-        return (new SKRect(values[0], values[1], values[2], values[3]), values[4]);
+        return (new SKRect(values[0], values[1], values[2], values[3]), values[4], byHand);
     }
 }

@@ -13,7 +13,12 @@ internal static class PackValidator
 {
     private const float ShapeTolerance = 0.03f;
 
-    public static IReadOnlyList<string> Validate(string packFolder, Action<int>? assetsFound = null, Action? assetChecked = null)
+    /// <summary>
+    /// The pack's problems. <paramref name="warnings"/>, when given, collects what is worth a look but does not
+    /// make the pack invalid: words an author placed by hand over a busy part of a picture.
+    /// </summary>
+    public static IReadOnlyList<string> Validate(
+        string packFolder, Action<int>? assetsFound = null, Action? assetChecked = null, List<string>? warnings = null)
     {
         var problems = new List<string>();
         if (!Directory.Exists(packFolder))
@@ -84,7 +89,7 @@ internal static class PackValidator
             read.Add((entry.File, record));
         }
 
-        CheckWordsOverPictures(read, root, entries, problems);
+        CheckWordsOverPictures(read, root, entries, problems, warnings ?? []);
         return problems;
     }
 
@@ -197,18 +202,21 @@ internal static class PackValidator
 
     /// <summary>
     /// Words set on a panel over a busy part of a page picture, where they may hide a face or the picture's subject.
-    /// Every book's pages are measured together, as only the pictures with panels are decoded.
+    /// Every book's pages are measured together, as only the pictures with panels are decoded. Where the tool
+    /// chose the spot it is a problem; where the book's author chose it (a cover's title over its scene, say) the
+    /// author has seen the page, so it is only a warning.
     /// </summary>
     private static void CheckWordsOverPictures(
-        List<(string File, BookRecord Record)> books, PackRoot root, Dictionary<string, PackEntry> entries, List<string> problems)
+        List<(string File, BookRecord Record)> books, PackRoot root, Dictionary<string, PackEntry> entries, List<string> problems,
+        List<string> warnings)
     {
         var pages = books.SelectMany(b => b.Record.Content.Pages.Select((page, index) => (b.File, b.Record, Page: page, Index: index))).ToList();
-        var found = new double?[pages.Count];
+        var found = new (double Score, bool ByHand)?[pages.Count];
         Parallel.For(0, pages.Count, i =>
         {
             if (pages[i].Page.Picture is { } key && entries.TryGetValue(key, out var picture) && picture.Kind == PackKinds.Sprite
                 && PackPaths.TryResolve(root, picture.File, out var path, out _)
-                && WordsOverPicture.Busiest(path) is { } busyness && busyness > WordsOverPicture.TooBusy)
+                && WordsOverPicture.Busiest(path) is { } busyness && busyness.Score > WordsOverPicture.TooBusy)
             {
                 found[i] = busyness;
             }
@@ -219,8 +227,8 @@ internal static class PackValidator
             if (found[i] is { } busyness)
             {
                 var (file, record, page, index) = pages[i];
-                problems.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"{file}: \"{record.Title}\" page {index} (\"{page.Picture}\") sets its words over a busy part of the picture (busyness {busyness:0}, at most {WordsOverPicture.TooBusy:0} is calm), where they may hide a face or what the picture shows; set them where the picture is calm or on a paper band"));
+                (busyness.ByHand ? warnings : problems).Add(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"{file}: \"{record.Title}\" page {index} (\"{page.Picture}\") sets its words over a busy part of the picture (busyness {busyness.Score:0}, at most {WordsOverPicture.TooBusy:0} is calm), where they may hide a face or what the picture shows; {(busyness.ByHand ? "look at the page, and move them if they do" : "set them where the picture is calm or on a paper band")}"));
             }
         }
     }

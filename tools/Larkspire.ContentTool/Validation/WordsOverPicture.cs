@@ -19,8 +19,11 @@ internal static class WordsOverPicture
     private const int InkGrow = 3;
     private const int MinSamples = 6;
 
-    /// <summary>The busiest panel's score, or null when the picture notes no panel (or cannot be read).</summary>
-    public static double? Busiest(string path)
+    /// <summary>
+    /// The busiest panel's score and whether the book's author placed it by hand, or null when the picture notes
+    /// no panel (or cannot be read).
+    /// </summary>
+    public static (double Score, bool ByHand)? Busiest(string path)
     {
         byte[] bytes;
         try
@@ -32,7 +35,7 @@ internal static class WordsOverPicture
             return null;
         }
 
-        var panels = PanelNotes.Read(bytes);
+        var panels = PanelNotes.ReadNoted(bytes);
         if (panels.Count == 0)
         {
             return null;
@@ -49,7 +52,7 @@ internal static class WordsOverPicture
         using var rgba = new SKBitmap(info);
         var result = codec.GetPixels(info, rgba.GetPixels());
         return result is SKCodecResult.Success or SKCodecResult.IncompleteInput
-            ? panels.Max(p => Busyness(rgba, p.Panel, p.Radius))
+            ? panels.Select(p => (Busyness(rgba, p.Panel, p.Radius), p.ByHand)).MaxBy(p => p.Item1)
             : null;
     }
 
