@@ -9,8 +9,8 @@ namespace Larkspire.Library;
 
 /// <summary>
 /// The scrolling column of sections the library shows for one tab and view. It runs the library query once,
-/// hands the books to its sections, and slides in once the cards in view have their pictures. Cards get their
-/// pictures as they come within a screen of view and give them back when they are far away.
+/// hands the books to its sections, and slides in once the cards in view have their pictures. Cards are made,
+/// and get their pictures, as they come within a screen of view, and are taken down when they are far away.
 /// </summary>
 public sealed class BookPanel : Component
 {
@@ -54,13 +54,19 @@ public sealed class BookPanel : Component
 
     public bool HasMovedIn { get; private set; }
 
+    /// <summary>Whether the cards show their book's language: in a panel of books in more than one.</summary>
+    public bool ShowsLanguages { get; private set; }
+
     public void Init(LibraryController libraryController, BookDataSearch searchModel)
     {
         SummaryManager = new BookDataManager(RepositoryManager.BookRepository!);
         Filter = searchModel;
         Controller = libraryController;
         var books = Query(searchModel);
-        var languages = books.Select(b => b.LanguageID).Distinct(StringComparer.Ordinal).Count();
+        ShowsLanguages = ManyLanguages(books);
+
+        // One count for the panel itself, so that it moves in even when no section has a book.
+        sectionsToLoad = 1;
         foreach (var section in Sections)
         {
             var part = section.FilterData(this, books);
@@ -72,26 +78,21 @@ public sealed class BookPanel : Component
             section.Init(this, part);
         }
 
-        ShowLanguages(languages > 1);
+        ShowLanguages(ShowsLanguages);
         _pictures = StartRoutine(KeepPicturesNearView());
+        SectionsLoaded();
     }
 
     public void Refresh(BookDataSearch dataSearch)
     {
         var books = Query(dataSearch);
-        sectionsToLoad = 0;
+        ShowsLanguages = ManyLanguages(books);
         foreach (var section in Sections)
         {
-            var part = section.FilterData(this, books);
-            if (part.Count > 0)
-            {
-                sectionsToLoad++;
-            }
-
-            section.Refresh(part);
+            section.Refresh(section.FilterData(this, books));
         }
 
-        ShowLanguages(books.Select(b => b.LanguageID).Distinct(StringComparer.Ordinal).Count() > 1);
+        ShowLanguages(ShowsLanguages);
 
         // New cards all sit at the top until the next layout: asking for pictures now would load every one.
         _cardsUnplaced = true;
@@ -152,6 +153,9 @@ public sealed class BookPanel : Component
         return World.Services.GetOrNull<Config.AppSettings>() is { } settings ? [.. books.Where(b => settings.ShowsLanguage(b.LanguageID))] : books;
     }
 
+    private static bool ManyLanguages(List<BookData> books) =>
+        books.Count > 0 && books.Exists(b => !string.Equals(b.LanguageID, books[0].LanguageID, StringComparison.Ordinal));
+
     private void ShowLanguages(bool show)
     {
         foreach (var card in Cards)
@@ -197,29 +201,43 @@ public sealed class BookPanel : Component
         var view = viewport.ScreenRect;
         var near = view.Height * KLoadMargin;
         var far = view.Height * KReleaseMargin;
-        foreach (var card in Cards)
+        foreach (var section in Sections)
         {
-            if (!card.GameObject.ActiveInHierarchy)
+            if (section.MakesCardsNearViewOnly)
             {
-                card.ReportWithoutPictures();
+                section.KeepCardsNear(view, near, far);
                 continue;
             }
 
-            var rect = card.Transform.ScreenRect;
-            var distance = rect.Bottom < view.Top ? view.Top - rect.Bottom : rect.Top > view.Bottom ? rect.Top - view.Bottom : 0;
-            if (distance <= near)
+            foreach (var card in section.DisplayBooks)
             {
-                card.RequestPictures();
+                KeepPicturesNear(card, view, near, far);
             }
-            else if (distance > far)
-            {
-                card.ReleasePictures();
-                card.ReportWithoutPictures();
-            }
-            else if (!card.HasPictures)
-            {
-                card.ReportWithoutPictures();
-            }
+        }
+    }
+
+    private static void KeepPicturesNear(LibraryItemDisplay card, RectF view, float near, float far)
+    {
+        if (!card.GameObject.ActiveInHierarchy)
+        {
+            card.ReportWithoutPictures();
+            return;
+        }
+
+        var rect = card.Transform.ScreenRect;
+        var distance = rect.Bottom < view.Top ? view.Top - rect.Bottom : rect.Top > view.Bottom ? rect.Top - view.Bottom : 0;
+        if (distance <= near)
+        {
+            card.RequestPictures();
+        }
+        else if (distance > far)
+        {
+            card.ReleasePictures();
+            card.ReportWithoutPictures();
+        }
+        else if (!card.HasPictures)
+        {
+            card.ReportWithoutPictures();
         }
     }
 }
