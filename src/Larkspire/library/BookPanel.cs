@@ -173,8 +173,14 @@ public sealed class BookPanel : Component
     private IEnumerator KeepPicturesNearView()
     {
         // The cards have their places once the layout has given the panel its height; before that they all sit
-        // at the top, and asking for their pictures then would load every one.
-        yield return new WaitUntil(() => Transform.Size.Y > 0);
+        // at the top. The first look comes at the end of the frame that laid the panel out (the frame of the tap
+        // that made it), so the covers are asked for in time to show in the next frame.
+        do
+        {
+            yield return WaitForEndOfFrame.Instance;
+        }
+        while (Transform.Size.Y <= 0);
+
         while (true)
         {
             UpdatePictures();
