@@ -64,9 +64,6 @@ public sealed class BookPanel : Component
         Controller = libraryController;
         var books = Query(searchModel);
         ShowsLanguages = ManyLanguages(books);
-
-        // One count for the panel itself, so that it moves in even when no section has a book.
-        sectionsToLoad = 1;
         foreach (var section in Sections)
         {
             var part = section.FilterData(this, books);
@@ -80,16 +77,22 @@ public sealed class BookPanel : Component
 
         ShowLanguages(ShowsLanguages);
         _pictures = StartRoutine(KeepPicturesNearView());
-        SectionsLoaded();
     }
 
     public void Refresh(BookDataSearch dataSearch)
     {
         var books = Query(dataSearch);
         ShowsLanguages = ManyLanguages(books);
+        sectionsToLoad = 0;
         foreach (var section in Sections)
         {
-            section.Refresh(section.FilterData(this, books));
+            var part = section.FilterData(this, books);
+            if (part.Count > 0)
+            {
+                sectionsToLoad++;
+            }
+
+            section.Refresh(part);
         }
 
         ShowLanguages(ShowsLanguages);
@@ -166,7 +169,21 @@ public sealed class BookPanel : Component
 
     private IEnumerator DestroyAfter(float seconds)
     {
-        yield return new WaitForSeconds(seconds);
+        // Once it has faded out of sight, the panel's cards go at once, so that quick taps on one tab after
+        // another do not keep several panels of cards laid out until their second is up.
+        var end = World.Time.TimeSinceStart + seconds;
+        if (GetComponent<CanvasGroup>() is { } group)
+        {
+            yield return new WaitUntil(() => group.Alpha <= 0 || World.Time.TimeSinceStart >= end);
+            CleanPanel();
+        }
+
+        var left = end - World.Time.TimeSinceStart;
+        if (left > 0)
+        {
+            yield return new WaitForSeconds((float)left);
+        }
+
         GameObject.Destroy(GameObject);
     }
 

@@ -9,7 +9,8 @@ namespace Larkspire.Library;
 /// One part of a book panel: a heading or message above a grid of cards. The section picks its books from
 /// the panel's query and keeps them in <see cref="Books"/>. Its grid is as tall as every book's cell, but cards
 /// exist only for the rows near the view (<see cref="KeepCardsNear"/>): a section of thousands of books holds a
-/// few dozen objects. The section tells the panel once the cards of its first look have reported loaded.
+/// few dozen objects. The section tells the panel once the cards of its first look have reported loaded (a
+/// section without books, at once).
 /// A section whose cards the child folds and unfolds (<see cref="MakesCardsNearViewOnly"/> false) makes a card
 /// for each of its books at once.
 /// </summary>
@@ -41,12 +42,7 @@ public abstract class PanelSection : Component
     {
         BookPanel = controller;
         Books = books;
-        if (books.Count == 0)
-        {
-            return;
-        }
-
-        if (MakesCardsNearViewOnly)
+        if (MakesCardsNearViewOnly && books.Count > 0)
         {
             SetGridCount();
 
@@ -64,6 +60,12 @@ public abstract class PanelSection : Component
 
     public virtual void LoadBooks(List<BookData> books)
     {
+        if (BooksToLoad <= 0)
+        {
+            BookLoaded();
+            return;
+        }
+
         foreach (var book in books)
         {
             var card = SpawnBook(book);
@@ -77,9 +79,10 @@ public abstract class PanelSection : Component
     public void BookLoaded()
     {
         BooksToLoad--;
-        if (BooksToLoad == 0)
+        if (BooksToLoad <= 0)
         {
             BookPanel?.SectionsLoaded();
+            BookGrid?.SetChildren();
         }
     }
 

@@ -57,6 +57,44 @@ public sealed class LibraryScaleTests : IDisposable
         Assert.Equal(before, loader.LiveHandleCount);
     }
 
+    [Fact]
+    public void Panels_left_by_quick_tab_taps_give_their_cards_back_once_faded_and_go_after_their_second()
+    {
+        _lib.App.Until(() => RepositoryManager.BookRepository?.IsReady() == true, what: "the catalogue");
+        foreach (var level in new[] { ReadingLevel.LEVEL1, ReadingLevel.LEVEL3 })
+        {
+            GeneratedBooks.Add(KBooks / 3, level: level);
+        }
+
+        _lib.Open();
+
+        // A panel seen faded out has given its cards back by the next frame.
+        var faded = new HashSet<BookPanel>();
+        foreach (var level in new[] { ReadingLevel.LEVEL1, ReadingLevel.LEVEL3, ReadingLevel.LEVEL1, ReadingLevel.LEVEL3 })
+        {
+            _lib.Tap(_lib.Tab(level).GetComponent<Engine.UI.Button>()!.Transform);
+            for (var frame = 0; frame < 20; frame++)
+            {
+                _lib.App.Frames(1);
+                foreach (var panel in _lib.World.Scenes.FindObjectsOfType<BookPanel>().Where(p => p != _lib.Panel))
+                {
+                    if (faded.Contains(panel))
+                    {
+                        Assert.Empty(panel.Cards);
+                    }
+                    else if (panel.GetComponent<Engine.UI.CanvasGroup>()!.Alpha <= 0)
+                    {
+                        faded.Add(panel);
+                    }
+                }
+            }
+        }
+
+        Assert.NotEmpty(faded);
+        _lib.App.Frames(70);
+        Assert.Same(_lib.Panel, Assert.Single(_lib.World.Scenes.FindObjectsOfType<BookPanel>()));
+    }
+
     /// <summary>Every cell that shows in the view holds the card of its own book, at its place in the grid.</summary>
     private static void AssertCellsInViewHoldTheirBooks(PanelSection section, RectF view)
     {
