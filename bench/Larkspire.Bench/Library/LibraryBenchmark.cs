@@ -23,6 +23,7 @@ internal static class LibraryBenchmark
     private const double KFrameTargetMs = 1000.0 / 60;
     private const double KMemoryTargetMb = 150;
     private const float KScrollPerFrame = 90;
+    private const double KSlowWorkMs = 5;
 
     public static int Run(string[] args)
     {
@@ -64,7 +65,7 @@ internal static class LibraryBenchmark
                 Console.WriteLine($"  tab {tab.TabData!.DisplayText}: first row of covers {tap.TotalMs,6:0.0} ms after the tap ({tap.ClickMs:0.0} ms in the tap itself, then {tap.Frames} frames of {tap.FrameWorkMs:0.0} ms work, worst {tap.WorstFrameMs:0.0} ms); {library.ActiveBookPanel!.Cards.Count()} cards");
             }
 
-            var (frames, work) = ScrollToBottom(host, library);
+            var (frames, work, collected) = ScrollToBottom(host, library);
             var libraryMb = ResidentMb(host);
             Leave(host);
             var handlesAfter = loader.LiveHandleCount;
@@ -73,7 +74,7 @@ internal static class LibraryBenchmark
             work.Sort();
             Console.WriteLine($"  tab taps: worst {taps.Max():0.0} ms (target {KTabTargetMs:0} ms)");
             Console.WriteLine($"  scrolling top to bottom: {frames.Count} frames, median {frames[frames.Count / 2]:0.0} ms, 95th {frames[(int)(frames.Count * 0.95)]:0.0} ms, worst {frames[^1]:0.0} ms, over {KFrameTargetMs:0.0} ms: {frames.Count(f => f > KFrameTargetMs)} (target none)");
-            Console.WriteLine($"  work of those frames without the pacing wait: median {work[work.Count / 2]:0.0} ms, 95th {work[(int)(work.Count * 0.95)]:0.0} ms, worst {work[^1]:0.0} ms");
+            Console.WriteLine($"  work of those frames without the pacing wait: median {work[work.Count / 2]:0.0} ms, 95th {work[(int)(work.Count * 0.95)]:0.0} ms, worst {work[^1]:0.0} ms; over {KSlowWorkMs:0} ms: {work.Count(w => w > KSlowWorkMs)}, of which {collected} saw a garbage collection");
             Console.WriteLine($"  resident memory: {starterMb:0} MB with the starter library, {libraryMb:0} MB with {books} more books (+{libraryMb - starterMb:0} MB, target +{KMemoryTargetMb:0} MB)");
             Console.WriteLine($"  live handles: {handlesBefore} before the library, {handlesAfter} after leaving it");
             var met = taps.Max() <= KTabTargetMs && frames[^1] <= KFrameTargetMs && libraryMb - starterMb <= KMemoryTargetMb && handlesAfter == handlesBefore;
@@ -177,22 +178,31 @@ internal static class LibraryBenchmark
         library.ActiveBookPanel is { } panel && panel.Sections.FirstOrDefault(s => s.DisplayBooks.Count > 0) is { BookGrid.Columns: > 0 } section
             && section.DisplayBooks.Take(section.BookGrid.Columns).All(c => c.coverImage?.Sprite is not null);
 
-    /// <summary>Each frame's time with the wait that paces the frame rate, and without it.</summary>
-    private static (List<double> Frames, List<double> Work) ScrollToBottom(Host host, LibraryController library)
+    /// <summary>
+    /// Each frame's time with the wait that paces the frame rate, and without it; and how many of the frames whose
+    /// work went over <see cref="KSlowWorkMs"/> saw a garbage collection.
+    /// </summary>
+    private static (List<double> Frames, List<double> Work, int Collected) ScrollToBottom(Host host, LibraryController library)
     {
         var scroll = library.BookContainer!;
         var frames = new List<double>();
         var work = new List<double>();
+        var collected = 0;
         while (scroll.ScrollOffset.Y < scroll.MaxScrollOffset.Y - 1 && frames.Count < 100_000)
         {
             scroll.ScrollOffset = scroll.ScrollOffset + new System.Numerics.Vector2(0, KScrollPerFrame);
+            var collections = GC.CollectionCount(0);
             var start = Stopwatch.GetTimestamp();
             host.RunFrame();
             frames.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             work.Add(host.Frames.LastFrameWorkSeconds * 1000);
+            if (work[^1] > KSlowWorkMs && GC.CollectionCount(0) > collections)
+            {
+                collected++;
+            }
         }
 
-        return (frames, work);
+        return (frames, work, collected);
     }
 
     /// <summary>The median time of a frame in which nothing moves.</summary>
