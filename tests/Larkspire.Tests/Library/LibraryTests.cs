@@ -389,19 +389,21 @@ public sealed class LibraryTests : IDisposable
     {
         var child = Lib.AddActiveChild(ReadingLevel.LEVEL1);
         Lib.App.Until(() => RepositoryManager.BookRepository?.IsReady() == true, what: "the catalogue");
-        var favourites = GeneratedBooks.Add(40, level: ReadingLevel.LEVEL6);
+        // Far enough down that the first cards are taken down on the way, and are not those made on the way back.
+        var favourites = GeneratedBooks.Add(400, level: ReadingLevel.LEVEL6);
+        var target = favourites[300].Id;
         child.FavouriteIds.AddRange(favourites.Select(b => b.Id));
         Lib.Open();
         Lib.TapTab(ReadingLevel.LEVEL6);
         Lib.Tap(Lib.Controller.Header!.FavouriteButton!.IconButton!.Transform);
         Lib.WaitForPanel();
-        var target = Lib.Card(favourites[22].Id);
-        Lib.ScrollTo(target);
+        Lib.ScrollToBook(target);
         Lib.App.Frames(30);
         var offset = Lib.Controller.BookContainer!.ScrollOffset.Y;
         Assert.True(offset > 0);
+        Assert.DoesNotContain(Lib.Cards, c => c.Book == favourites[0]);
 
-        Lib.OpenSummary(favourites[22].Id);
+        Lib.OpenSummary(target);
         Lib.App.Host.ClickText(BookSummaryTemplate.KRead);
         Lib.App.Until(() => World.Scenes.FindObjectOfType<BookScene>() is not null && !Lib.OverlayShowing(), what: "the book to open");
         Lib.App.Host.PressKey(Key.Escape);
@@ -413,6 +415,11 @@ public sealed class LibraryTests : IDisposable
         Assert.True(Lib.Controller.SearchModel!.Favourited);
         Assert.False(Lib.Controller.Header!.FavouriteButton!.IconButton!.Interactable);
         Assert.Equal(offset, Lib.Controller.BookContainer!.ScrollOffset.Y, 1);
+        Lib.App.Until(() => Lib.Cards.Any(c => c.Book!.Id == target && c.coverImage?.Sprite is not null), what: "the cover of the book read");
+        var view = Lib.Controller.BookContainer!.Viewport!.ScreenRect;
+        var card = Lib.Card(target).Transform.ScreenRect;
+        Assert.True(card.Top >= view.Top - 1 && card.Bottom <= view.Bottom + 1, $"the card of the book read is at {card}, out of the view {view}");
+        Assert.DoesNotContain(Lib.Cards, c => c.Book == favourites[0]);
     }
 
     [Fact]
