@@ -270,6 +270,31 @@ public sealed class LibraryTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_empty_sub_level_says_books_were_put_away_when_any_book_of_the_level_is_hidden_and_otherwise_keeps_out_of_sight(bool hideOne)
+    {
+        var child = Lib.AddActiveChild(ReadingLevel.LEVEL6);
+        Lib.App.Until(() => RepositoryManager.BookRepository?.IsReady() == true, what: "the catalogue");
+        var books = GeneratedBooks.Add(3, level: ReadingLevel.LEVEL6, subLevel: SubLevel.A);
+        if (hideOne)
+        {
+            child.DisabledBooks.Add(books[1].Id);
+        }
+
+        Lib.Open();
+        var empty = Lib.Panel.Sections.OfType<SublevelSection>().Where(s => s.Books.Count == 0).ToList();
+        Assert.NotEmpty(empty);
+        Assert.All(empty, s =>
+        {
+            Assert.Equal(hideOne, s.GameObject.ActiveInHierarchy);
+            Assert.True(s.emptyMessage!.GameObject.ActiveSelf);
+            Assert.Equal(hideOne ? LibraryPanelTemplates.KSomeHidden : "", s.emptyMessage.Text);
+        });
+        Assert.Equal(!hideOne, Lib.ShownIds.Contains(books[1].Id));
+    }
+
     [Fact]
     public void Books_without_a_cover_show_their_title_and_do_not_hold_the_panel_back()
     {
