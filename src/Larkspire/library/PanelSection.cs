@@ -132,9 +132,9 @@ public abstract class PanelSection : Component
                 at++;
             }
 
+            // A card asked for its pictures when it was made; asking again would only repeat a missing picture's warning.
             if (at < _slots.Count && _slots[at] == index)
             {
-                DisplayBooks[at].RequestPictures();
                 continue;
             }
 

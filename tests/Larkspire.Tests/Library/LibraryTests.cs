@@ -313,6 +313,11 @@ public sealed class LibraryTests : IDisposable
 
         Assert.False(Lib.Card("splish-splashen").PlaceholderTitle!.GameObject.ActiveInHierarchy);
         Assert.DoesNotContain(World.Logger.Entries, e => e.Level == LogLevel.Error);
+
+        // Said once for the card, not again in every frame it stays in view.
+        Lib.App.Host.Wheel(-1, Lib.Controller.BookContainer!.Viewport!.ScreenRect.Center);
+        Lib.App.Frames(30);
+        Assert.Single(World.Logger.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("no/such/cover", StringComparison.Ordinal));
     }
 
     [Fact]
