@@ -251,7 +251,11 @@ public sealed class BookPanel : Component
         var distance = rect.Bottom < view.Top ? view.Top - rect.Bottom : rect.Top > view.Bottom ? rect.Top - view.Bottom : 0;
         if (distance <= near)
         {
-            card.RequestPictures();
+            // A card asks for its pictures as its view is made, so a missing picture is reported once.
+            if (!card.HasView)
+            {
+                card.RequestPictures();
+            }
         }
         else if (distance > far)
         {
