@@ -12,7 +12,9 @@ namespace Larkspire.Bench.Library;
 /// Entry point of "library": opens the library in the real window at 1920x1080 (run it under Xvfb on a machine
 /// without a screen), first with the starter library and then with 10,000 more books shaped like its own, and
 /// reports the time from a tab tap to its first row of covers, the frame times while scrolling from top to
-/// bottom, resident memory against the starter library's, and the live picture handles after leaving.
+/// bottom, resident memory against the starter library's, and the live picture handles after leaving. With
+/// <c>--headless</c> the same runs on the host without a window (pictures decoded inline, nothing drawn to a
+/// screen), which shows the processor's side of a tap and of a scrolling frame on their own.
 /// </summary>
 internal static class LibraryBenchmark
 {
@@ -21,6 +23,7 @@ internal static class LibraryBenchmark
     private const double KFrameTargetMs = 1000.0 / 60;
     private const double KMemoryTargetMb = 150;
     private const float KScrollPerFrame = 90;
+    private const double KSlowWorkMs = 5;
 
     public static int Run(string[] args)
     {
@@ -28,7 +31,8 @@ internal static class LibraryBenchmark
         var data = Directory.CreateTempSubdirectory("larkspire-bench-library-").FullName;
         try
         {
-            using var host = BenchApp.OpenWindow(HostOptions.Default with { DataDirectory = data, Width = 1920, Height = 1080 });
+            var options = HostOptions.Default with { DataDirectory = data, Width = 1920, Height = 1080 };
+            using var host = args.Contains("--headless") ? OpenHeadless(options) : BenchApp.OpenWindow(options);
             if (host is null)
             {
                 return HostProgram.KExitNoDisplay;
@@ -48,25 +52,29 @@ internal static class LibraryBenchmark
             AddBooks(books);
             var openWatch = Stopwatch.StartNew();
             library = Open(host, SceneNames.Start);
-            Console.WriteLine($"Library of {RepositoryManager.BookRepository!.GetAllBooks().Count} books, {host.Window.DrawableSize.X}x{host.Window.DrawableSize.Y} window");
+            var kind = host is HeadlessHost ? "headless" : "window";
+            Console.WriteLine($"Library of {RepositoryManager.BookRepository!.GetAllBooks().Count} books, {host.Window.DrawableSize.X}x{host.Window.DrawableSize.Y} {kind}");
             Console.WriteLine($"  opening the library until its panel moved in: {openWatch.Elapsed.TotalMilliseconds:0} ms");
 
             Console.WriteLine($"  a still frame: {starterIdle:0.0} ms with the starter library, {IdleFrameMs(host):0.0} ms with this one");
             var taps = new List<double>();
             foreach (var tab in library.Tabs.Where(t => !t.IsActiveTab()).ToList())
             {
-                taps.Add(TapTab(host, library, tab));
-                Console.WriteLine($"  tab {tab.TabData!.DisplayText}: first row of covers {taps[^1],6:0.0} ms after the tap");
+                var tap = TapTab(host, library, tab);
+                taps.Add(tap.TotalMs);
+                Console.WriteLine($"  tab {tab.TabData!.DisplayText}: first row of covers {tap.TotalMs,6:0.0} ms after the tap ({tap.ClickMs:0.0} ms in the tap itself, then {tap.Frames} frames of {tap.FrameWorkMs:0.0} ms work, worst {tap.WorstFrameMs:0.0} ms); {library.ActiveBookPanel!.Cards.Count()} cards");
             }
 
-            var frames = ScrollToBottom(host, library);
+            var (frames, work, collected) = ScrollToBottom(host, library);
             var libraryMb = ResidentMb(host);
             Leave(host);
             var handlesAfter = loader.LiveHandleCount;
 
             frames.Sort();
+            work.Sort();
             Console.WriteLine($"  tab taps: worst {taps.Max():0.0} ms (target {KTabTargetMs:0} ms)");
             Console.WriteLine($"  scrolling top to bottom: {frames.Count} frames, median {frames[frames.Count / 2]:0.0} ms, 95th {frames[(int)(frames.Count * 0.95)]:0.0} ms, worst {frames[^1]:0.0} ms, over {KFrameTargetMs:0.0} ms: {frames.Count(f => f > KFrameTargetMs)} (target none)");
+            Console.WriteLine($"  work of those frames without the pacing wait: median {work[work.Count / 2]:0.0} ms, 95th {work[(int)(work.Count * 0.95)]:0.0} ms, worst {work[^1]:0.0} ms; over {KSlowWorkMs:0} ms: {work.Count(w => w > KSlowWorkMs)}, of which {collected} saw a garbage collection");
             Console.WriteLine($"  resident memory: {starterMb:0} MB with the starter library, {libraryMb:0} MB with {books} more books (+{libraryMb - starterMb:0} MB, target +{KMemoryTargetMb:0} MB)");
             Console.WriteLine($"  live handles: {handlesBefore} before the library, {handlesAfter} after leaving it");
             var met = taps.Max() <= KTabTargetMs && frames[^1] <= KFrameTargetMs && libraryMb - starterMb <= KMemoryTargetMb && handlesAfter == handlesBefore;
@@ -137,31 +145,65 @@ internal static class LibraryBenchmark
         }
     }
 
-    private static double TapTab(Host host, LibraryController library, FernhollowTabButton tab)
+    private static Host? OpenHeadless(HostOptions options)
+    {
+        var host = new HeadlessHost(AppSetup.Host, options);
+        host.World.Logger.WriteToConsole = false;
+        AppSetup.Configure(host);
+        return host;
+    }
+
+    /// <summary>The time from a tap to the first row of covers, split into the tap's own work and the frames after it.</summary>
+    private static TapTimes TapTab(Host host, LibraryController library, FernhollowTabButton tab)
     {
         var watch = Stopwatch.StartNew();
         tab.GetComponent<Engine.UI.Button>()!.Click();
-        WaitForFirstRow(host, library);
-        return watch.Elapsed.TotalMilliseconds;
+        var click = watch.Elapsed.TotalMilliseconds;
+        var frames = 0;
+        var work = 0.0;
+        var worst = 0.0;
+        Until(host, () => FirstRowShows(library), "the first row of covers", () =>
+        {
+            frames++;
+            var ms = host.Frames.LastFrameWorkSeconds * 1000;
+            work += ms;
+            worst = Math.Max(worst, ms);
+        });
+        return new TapTimes(watch.Elapsed.TotalMilliseconds, click, frames, work, worst);
     }
 
     private static void WaitForFirstRow(Host host, LibraryController library) =>
-        Until(host, () => library.ActiveBookPanel is { } panel && panel.Sections.FirstOrDefault(s => s.DisplayBooks.Count > 0) is { BookGrid.Columns: > 0 } section
-            && section.DisplayBooks.Take(section.BookGrid.Columns).All(c => c.coverImage?.Sprite is not null), "the first row of covers");
+        Until(host, () => FirstRowShows(library), "the first row of covers");
 
-    private static List<double> ScrollToBottom(Host host, LibraryController library)
+    private static bool FirstRowShows(LibraryController library) =>
+        library.ActiveBookPanel is { } panel && panel.Sections.FirstOrDefault(s => s.DisplayBooks.Count > 0) is { BookGrid.Columns: > 0 } section
+            && section.DisplayBooks.Take(section.BookGrid.Columns).All(c => c.coverImage?.Sprite is not null);
+
+    /// <summary>
+    /// Each frame's time with the wait that paces the frame rate, and without it; and how many of the frames whose
+    /// work went over <see cref="KSlowWorkMs"/> saw a garbage collection.
+    /// </summary>
+    private static (List<double> Frames, List<double> Work, int Collected) ScrollToBottom(Host host, LibraryController library)
     {
         var scroll = library.BookContainer!;
         var frames = new List<double>();
+        var work = new List<double>();
+        var collected = 0;
         while (scroll.ScrollOffset.Y < scroll.MaxScrollOffset.Y - 1 && frames.Count < 100_000)
         {
             scroll.ScrollOffset = scroll.ScrollOffset + new System.Numerics.Vector2(0, KScrollPerFrame);
+            var collections = GC.CollectionCount(0);
             var start = Stopwatch.GetTimestamp();
             host.RunFrame();
             frames.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            work.Add(host.Frames.LastFrameWorkSeconds * 1000);
+            if (work[^1] > KSlowWorkMs && GC.CollectionCount(0) > collections)
+            {
+                collected++;
+            }
         }
 
-        return frames;
+        return (frames, work, collected);
     }
 
     /// <summary>The median time of a frame in which nothing moves.</summary>
@@ -193,7 +235,7 @@ internal static class LibraryBenchmark
         return process.WorkingSet64 / (1024.0 * 1024.0);
     }
 
-    private static void Until(Host host, Func<bool> condition, string what)
+    private static void Until(Host host, Func<bool> condition, string what, Action? afterFrame = null)
     {
         var watch = Stopwatch.StartNew();
         while (!condition())
@@ -204,6 +246,9 @@ internal static class LibraryBenchmark
             }
 
             host.RunFrame();
+            afterFrame?.Invoke();
         }
     }
+
+    private readonly record struct TapTimes(double TotalMs, double ClickMs, int Frames, double FrameWorkMs, double WorstFrameMs);
 }

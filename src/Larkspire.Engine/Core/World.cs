@@ -25,6 +25,7 @@ public sealed class World : IDisposable
     private static World? _current;
 
     private readonly List<Component> _components = [];
+    private readonly HashSet<Component> _unregistered = [];
     private readonly List<object> _destroyQueue = [];
     private readonly List<IWorldSystem> _systems = [];
     private Component[] _snapshot = [];
@@ -72,7 +73,14 @@ public sealed class World : IDisposable
 
     internal RoutineRunner Routines { get; }
 
-    public int LiveComponentCount => _components.Count;
+    public int LiveComponentCount
+    {
+        get
+        {
+            RemoveUnregistered();
+            return _components.Count;
+        }
+    }
 
     public int RunningRoutineCount => Routines.Count;
 
@@ -196,7 +204,9 @@ public sealed class World : IDisposable
         Motion.KeepMoving();
     }
 
-    internal void Unregister(Component component) => _components.Remove(component);
+    // Taken out of the list all at once before it is next read: one by one, destroying a large subtree would
+    // shift the whole list for each of its components.
+    internal void Unregister(Component component) => _unregistered.Add(component);
 
     internal void QueueDestroy(object target) => _destroyQueue.Add(target);
 
@@ -254,8 +264,18 @@ public sealed class World : IDisposable
     /// <summary>The systems as a copy made when the set last changed, so a system added mid-frame joins next frame.</summary>
     private IWorldSystem[] SystemsSnapshot() => _systemsSnapshot ??= [.. _systems];
 
+    private void RemoveUnregistered()
+    {
+        if (_unregistered.Count > 0)
+        {
+            _components.RemoveAll(_unregistered.Contains);
+            _unregistered.Clear();
+        }
+    }
+
     private ReadOnlySpan<Component> TakeSnapshot()
     {
+        RemoveUnregistered();
         if (_snapshot.Length < _components.Count)
         {
             _snapshot = new Component[_components.Count * 2];

@@ -9,8 +9,8 @@ namespace Larkspire.Library;
 
 /// <summary>
 /// The scrolling column of sections the library shows for one tab and view. It runs the library query once,
-/// hands the books to its sections, and slides in once the cards in view have their pictures. Cards get their
-/// pictures as they come within a screen of view and give them back when they are far away.
+/// hands the books to its sections, and slides in once the cards in view have their pictures. Cards are made,
+/// and get their pictures, as they come within a screen of view, and are taken down when they are far away.
 /// </summary>
 public sealed class BookPanel : Component
 {
@@ -54,13 +54,16 @@ public sealed class BookPanel : Component
 
     public bool HasMovedIn { get; private set; }
 
+    /// <summary>Whether the cards show their book's language: in a panel of books in more than one.</summary>
+    public bool ShowsLanguages { get; private set; }
+
     public void Init(LibraryController libraryController, BookDataSearch searchModel)
     {
         SummaryManager = new BookDataManager(RepositoryManager.BookRepository!);
         Filter = searchModel;
         Controller = libraryController;
         var books = Query(searchModel);
-        var languages = books.Select(b => b.LanguageID).Distinct(StringComparer.Ordinal).Count();
+        ShowsLanguages = ManyLanguages(books);
         foreach (var section in Sections)
         {
             var part = section.FilterData(this, books);
@@ -72,13 +75,14 @@ public sealed class BookPanel : Component
             section.Init(this, part);
         }
 
-        ShowLanguages(languages > 1);
+        ShowLanguages(ShowsLanguages);
         _pictures = StartRoutine(KeepPicturesNearView());
     }
 
     public void Refresh(BookDataSearch dataSearch)
     {
         var books = Query(dataSearch);
+        ShowsLanguages = ManyLanguages(books);
         sectionsToLoad = 0;
         foreach (var section in Sections)
         {
@@ -91,7 +95,7 @@ public sealed class BookPanel : Component
             section.Refresh(part);
         }
 
-        ShowLanguages(books.Select(b => b.LanguageID).Distinct(StringComparer.Ordinal).Count() > 1);
+        ShowLanguages(ShowsLanguages);
 
         // New cards all sit at the top until the next layout: asking for pictures now would load every one.
         _cardsUnplaced = true;
@@ -152,6 +156,9 @@ public sealed class BookPanel : Component
         return World.Services.GetOrNull<Config.AppSettings>() is { } settings ? [.. books.Where(b => settings.ShowsLanguage(b.LanguageID))] : books;
     }
 
+    private static bool ManyLanguages(List<BookData> books) =>
+        books.Count > 0 && books.Exists(b => !string.Equals(b.LanguageID, books[0].LanguageID, StringComparison.Ordinal));
+
     private void ShowLanguages(bool show)
     {
         foreach (var card in Cards)
@@ -162,15 +169,35 @@ public sealed class BookPanel : Component
 
     private IEnumerator DestroyAfter(float seconds)
     {
-        yield return new WaitForSeconds(seconds);
+        // Once it has faded out of sight, the panel's cards go at once, so that quick taps on one tab after
+        // another do not keep several panels of cards laid out until their second is up.
+        var end = World.Time.TimeSinceStart + seconds;
+        if (GetComponent<CanvasGroup>() is { } group)
+        {
+            yield return new WaitUntil(() => group.Alpha <= 0 || World.Time.TimeSinceStart >= end);
+            CleanPanel();
+        }
+
+        var left = end - World.Time.TimeSinceStart;
+        if (left > 0)
+        {
+            yield return new WaitForSeconds((float)left);
+        }
+
         GameObject.Destroy(GameObject);
     }
 
     private IEnumerator KeepPicturesNearView()
     {
         // The cards have their places once the layout has given the panel its height; before that they all sit
-        // at the top, and asking for their pictures then would load every one.
-        yield return new WaitUntil(() => Transform.Size.Y > 0);
+        // at the top. The first look comes at the end of the frame that laid the panel out (the frame of the tap
+        // that made it), so the covers are asked for in time to show in the next frame.
+        do
+        {
+            yield return WaitForEndOfFrame.Instance;
+        }
+        while (Transform.Size.Y <= 0);
+
         while (true)
         {
             UpdatePictures();
@@ -197,29 +224,47 @@ public sealed class BookPanel : Component
         var view = viewport.ScreenRect;
         var near = view.Height * KLoadMargin;
         var far = view.Height * KReleaseMargin;
-        foreach (var card in Cards)
+        foreach (var section in Sections)
         {
-            if (!card.GameObject.ActiveInHierarchy)
+            if (section.MakesCardsNearViewOnly)
             {
-                card.ReportWithoutPictures();
+                section.KeepCardsNear(view, near, far);
                 continue;
             }
 
-            var rect = card.Transform.ScreenRect;
-            var distance = rect.Bottom < view.Top ? view.Top - rect.Bottom : rect.Top > view.Bottom ? rect.Top - view.Bottom : 0;
-            if (distance <= near)
+            foreach (var card in section.DisplayBooks)
+            {
+                KeepPicturesNear(card, view, near, far);
+            }
+        }
+    }
+
+    private static void KeepPicturesNear(LibraryItemDisplay card, RectF view, float near, float far)
+    {
+        if (!card.GameObject.ActiveInHierarchy)
+        {
+            card.ReportWithoutPictures();
+            return;
+        }
+
+        var rect = card.Transform.ScreenRect;
+        var distance = rect.Bottom < view.Top ? view.Top - rect.Bottom : rect.Top > view.Bottom ? rect.Top - view.Bottom : 0;
+        if (distance <= near)
+        {
+            // A card asks for its pictures as its view is made, so a missing picture is reported once.
+            if (!card.HasView)
             {
                 card.RequestPictures();
             }
-            else if (distance > far)
-            {
-                card.ReleasePictures();
-                card.ReportWithoutPictures();
-            }
-            else if (!card.HasPictures)
-            {
-                card.ReportWithoutPictures();
-            }
+        }
+        else if (distance > far)
+        {
+            card.ReleasePictures();
+            card.ReportWithoutPictures();
+        }
+        else if (!card.HasPictures)
+        {
+            card.ReportWithoutPictures();
         }
     }
 }

@@ -1,18 +1,28 @@
 using Larkspire.Catalogue;
 using Larkspire.Engine.Core;
+using Larkspire.Engine.UI;
 using Larkspire.Profiles;
 
 namespace Larkspire.Library;
 
 /// <summary>
 /// One part of a book panel: a heading or message above a grid of cards. The section picks its books from
-/// the panel's query, makes their cards and tells the panel once every card has reported loaded.
+/// the panel's query and keeps them in <see cref="Books"/>. Its grid is as tall as every book's cell, but cards
+/// exist only for the rows near the view (<see cref="KeepCardsNear"/>): a section of thousands of books holds a
+/// few dozen objects. The section tells the panel once the cards of its first look have reported loaded (a
+/// section without books, at once).
+/// A section whose cards the child folds and unfolds (<see cref="MakesCardsNearViewOnly"/> false) makes a card
+/// for each of its books at once.
 /// </summary>
 public abstract class PanelSection : Component
 {
     public int BooksToLoad;
 
+    /// <summary>The cards that exist now, in the order of their books.</summary>
     public List<LibraryItemDisplay> DisplayBooks = [];
+
+    /// <summary>Every book the section shows, in order.</summary>
+    public List<BookData> Books = [];
 
     public GameObject? Content;
 
@@ -20,9 +30,28 @@ public abstract class PanelSection : Component
 
     public BookPanel? BookPanel;
 
+    // The index in Books of each card in DisplayBooks, in step with it.
+    private readonly List<int> _slots = [];
+
+    private bool _waitingForFirstLook;
+
+    /// <summary>Whether the section makes cards only for the rows near the view.</summary>
+    public virtual bool MakesCardsNearViewOnly => true;
+
     public virtual void Init(BookPanel controller, List<BookData> books)
     {
         BookPanel = controller;
+        Books = books;
+        if (MakesCardsNearViewOnly && books.Count > 0)
+        {
+            SetGridCount();
+
+            // The first look at the view counts once, so that cards reporting while they are made cannot end it early.
+            BooksToLoad = 1;
+            _waitingForFirstLook = true;
+            return;
+        }
+
         BooksToLoad = books.Count;
         LoadBooks(books);
     }
@@ -57,6 +86,89 @@ public abstract class PanelSection : Component
         }
     }
 
+    /// <summary>
+    /// Makes the cards of the rows within <paramref name="near"/> of the view (screen pixels) and asks for
+    /// their pictures, and takes down the cards further than <paramref name="far"/>; between the two a card
+    /// stays as it is, so a small scroll back and forth makes nothing anew.
+    /// </summary>
+    public void KeepCardsNear(RectF view, float near, float far)
+    {
+        if (!MakesCardsNearViewOnly)
+        {
+            return;
+        }
+
+        if (Books.Count == 0 || BookGrid is not { } grid || Content is null || !GameObject.ActiveInHierarchy)
+        {
+            Clear();
+            FinishFirstLook();
+            return;
+        }
+
+        var rect = grid.Transform.ScreenRect;
+        var scale = grid.Transform.WorldScale.Y;
+        var rowHeight = grid.CellSize.Y + grid.Spacing.Y;
+        if (scale <= 0 || rowHeight <= 0 || grid.Columns <= 0)
+        {
+            return;
+        }
+
+        var (keepFirst, keepLast) = Within(view.Top - far, view.Bottom + far);
+        for (var i = DisplayBooks.Count - 1; i >= 0; i--)
+        {
+            if (_slots[i] < keepFirst || _slots[i] > keepLast)
+            {
+                RemoveAt(i);
+            }
+        }
+
+        var first = _waitingForFirstLook;
+        var (needFirst, needLast) = Within(view.Top - near, view.Bottom + near);
+        var at = 0;
+        for (var index = needFirst; index <= needLast; index++)
+        {
+            while (at < _slots.Count && _slots[at] < index)
+            {
+                at++;
+            }
+
+            // A card asked for its pictures when it was made; asking again would only repeat a missing picture's warning.
+            if (at < _slots.Count && _slots[at] == index)
+            {
+                continue;
+            }
+
+            var card = SpawnBook(Books[index]);
+            AddListenersToBook(card);
+            card.ShowLanguage(BookPanel?.ShowsLanguages == true);
+            grid.SetSlot(card.Transform, index);
+            DisplayBooks.Insert(at, card);
+            _slots.Insert(at, index);
+            if (first)
+            {
+                BooksToLoad++;
+                card.LoadingComplete += BookLoaded;
+            }
+
+            card.RequestPictures();
+        }
+
+        FinishFirstLook();
+        return;
+
+        // The books whose rows reach into the band between two screen heights.
+        (int First, int Last) Within(float top, float bottom)
+        {
+            var fromTop = (top - rect.Top) / scale;
+            var toBottom = (bottom - rect.Top) / scale;
+            var firstRow = (int)MathF.Ceiling((fromTop - grid.RowTop(0) - grid.CellSize.Y) / rowHeight);
+            var lastRow = (int)MathF.Floor((toBottom - grid.RowTop(0)) / rowHeight);
+            var firstIndex = Math.Max(0, firstRow) * grid.Columns;
+            var lastIndex = Math.Min(Books.Count - 1, ((long)lastRow * grid.Columns) + grid.Columns - 1);
+            return lastRow < 0 || firstIndex >= Books.Count ? (0, -1) : (firstIndex, (int)lastIndex);
+        }
+    }
+
     public virtual void AddListenersToBook(LibraryItemDisplay card)
     {
         if (BookPanel is null)
@@ -84,11 +196,20 @@ public abstract class PanelSection : Component
         }
 
         DisplayBooks.Clear();
+        _slots.Clear();
+        BookGrid?.ClearSlots();
     }
 
     public virtual void Refresh(List<BookData> filtered)
     {
         Clear();
+        Books = filtered;
+        if (MakesCardsNearViewOnly)
+        {
+            SetGridCount();
+            return;
+        }
+
         foreach (var book in filtered)
         {
             var card = SpawnBook(book);
@@ -118,6 +239,33 @@ public abstract class PanelSection : Component
         {
             Unsubscribe(card);
         }
+    }
+
+    private void SetGridCount()
+    {
+        if (BookGrid is not null)
+        {
+            BookGrid.ItemCount = Books.Count;
+        }
+    }
+
+    private void FinishFirstLook()
+    {
+        if (_waitingForFirstLook)
+        {
+            _waitingForFirstLook = false;
+            BookLoaded();
+        }
+    }
+
+    private void RemoveAt(int i)
+    {
+        var card = DisplayBooks[i];
+        Unsubscribe(card);
+        BookGrid?.ClearSlot(card.Transform);
+        GameObject.Destroy(card.GameObject);
+        DisplayBooks.RemoveAt(i);
+        _slots.RemoveAt(i);
     }
 
     private void Unsubscribe(LibraryItemDisplay card)

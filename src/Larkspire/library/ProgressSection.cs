@@ -27,6 +27,9 @@ public sealed class ProgressSection : PanelSection
 
     private ScreenOrientationManager? _orientation;
 
+    /// <summary>The folded row and the unfolded list are shown and hidden card by card, so every card exists.</summary>
+    public override bool MakesCardsNearViewOnly => false;
+
     public override List<BookData> FilterData(BookPanel controller, List<BookData> bookData)
     {
         var progress = ProfileManager.Instance?.ReadingProgress;

@@ -26,8 +26,10 @@ public sealed class SublevelSection : PanelSection
             ? new HashSet<string>(profiles.Disabled, StringComparer.Ordinal)
             : [];
         var name = subLevel.ToString();
-        var result = bookData.Where(b => b.FilterTagCollection.Contains(name) && !disabled.Contains(b.Id)).ToList();
-        var message = bookData.Any(b => disabled.Contains(b.Id)) ? controller.allBooksDisabledMessage : controller.noBooksFoundMessage;
+
+        // The same test as the tag collection's Contains, without making a text for every tag of every book.
+        var result = bookData.Where(b => b.FilterTagCollection.FindFilterTag(name) is not null && !disabled.Contains(b.Id)).ToList();
+        var message = disabled.Count > 0 && bookData.Exists(b => disabled.Contains(b.Id)) ? controller.allBooksDisabledMessage : controller.noBooksFoundMessage;
         if (emptyMessage is not null)
         {
             emptyMessage.GameObject.SetActive(result.Count == 0);

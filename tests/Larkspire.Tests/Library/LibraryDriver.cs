@@ -80,6 +80,21 @@ internal sealed class LibraryDriver : IDisposable
 
     public void ScrollTo(LibraryItemDisplay card) => ScrollTo(card.Transform);
 
+    /// <summary>Turns the wheel down until the book's card has been made (cards exist only near the view), then scrolls it into view.</summary>
+    public LibraryItemDisplay ScrollToBook(string bookId)
+    {
+        var scroll = Controller.BookContainer!;
+        for (var i = 0; i < 400 && !Cards.Any(c => c.Book!.Id == bookId); i++)
+        {
+            App.Host.Wheel(-10, scroll.Viewport!.ScreenRect.Center);
+            App.Frames(2);
+        }
+
+        var card = Card(bookId);
+        ScrollTo(card);
+        return card;
+    }
+
     /// <summary>Turns the wheel over the books until the whole of the target is in view.</summary>
     public void ScrollTo(Engine.UI.RectTransform target)
     {

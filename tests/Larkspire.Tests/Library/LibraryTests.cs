@@ -270,6 +270,31 @@ public sealed class LibraryTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_empty_sub_level_says_books_were_put_away_when_any_book_of_the_level_is_hidden_and_otherwise_keeps_out_of_sight(bool hideOne)
+    {
+        var child = Lib.AddActiveChild(ReadingLevel.LEVEL6);
+        Lib.App.Until(() => RepositoryManager.BookRepository?.IsReady() == true, what: "the catalogue");
+        var books = GeneratedBooks.Add(3, level: ReadingLevel.LEVEL6, subLevel: SubLevel.A);
+        if (hideOne)
+        {
+            child.DisabledBooks.Add(books[1].Id);
+        }
+
+        Lib.Open();
+        var empty = Lib.Panel.Sections.OfType<SublevelSection>().Where(s => s.Books.Count == 0).ToList();
+        Assert.NotEmpty(empty);
+        Assert.All(empty, s =>
+        {
+            Assert.Equal(hideOne, s.GameObject.ActiveInHierarchy);
+            Assert.True(s.emptyMessage!.GameObject.ActiveSelf);
+            Assert.Equal(hideOne ? LibraryPanelTemplates.KSomeHidden : "", s.emptyMessage.Text);
+        });
+        Assert.Equal(!hideOne, Lib.ShownIds.Contains(books[1].Id));
+    }
+
     [Fact]
     public void Books_without_a_cover_show_their_title_and_do_not_hold_the_panel_back()
     {
@@ -292,6 +317,11 @@ public sealed class LibraryTests : IDisposable
 
         Assert.False(Lib.Card("splish-splashen").PlaceholderTitle!.GameObject.ActiveInHierarchy);
         Assert.DoesNotContain(World.Logger.Entries, e => e.Level == LogLevel.Error);
+
+        // Said once for the card, not again in every frame it stays in view.
+        Lib.App.Host.Wheel(-1, Lib.Controller.BookContainer!.Viewport!.ScreenRect.Center);
+        Lib.App.Frames(30);
+        Assert.Single(World.Logger.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("no/such/cover", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -393,19 +423,21 @@ public sealed class LibraryTests : IDisposable
     {
         var child = Lib.AddActiveChild(ReadingLevel.LEVEL1);
         Lib.App.Until(() => RepositoryManager.BookRepository?.IsReady() == true, what: "the catalogue");
-        var favourites = GeneratedBooks.Add(40, level: ReadingLevel.LEVEL6);
+        // Far enough down that the first cards are taken down on the way, and are not those made on the way back.
+        var favourites = GeneratedBooks.Add(400, level: ReadingLevel.LEVEL6);
+        var target = favourites[300].Id;
         child.FavouriteIds.AddRange(favourites.Select(b => b.Id));
         Lib.Open();
         Lib.TapTab(ReadingLevel.LEVEL6);
         Lib.Tap(Lib.Controller.Header!.FavouriteButton!.IconButton!.Transform);
         Lib.WaitForPanel();
-        var target = Lib.Card(favourites[22].Id);
-        Lib.ScrollTo(target);
+        Lib.ScrollToBook(target);
         Lib.App.Frames(30);
         var offset = Lib.Controller.BookContainer!.ScrollOffset.Y;
         Assert.True(offset > 0);
+        Assert.DoesNotContain(Lib.Cards, c => c.Book == favourites[0]);
 
-        Lib.OpenSummary(favourites[22].Id);
+        Lib.OpenSummary(target);
         Lib.App.Host.ClickText(BookSummaryTemplate.KRead);
         Lib.App.Until(() => World.Scenes.FindObjectOfType<BookScene>() is not null && !Lib.OverlayShowing(), what: "the book to open");
         Lib.App.Host.PressKey(Key.Escape);
@@ -417,6 +449,11 @@ public sealed class LibraryTests : IDisposable
         Assert.True(Lib.Controller.SearchModel!.Favourited);
         Assert.False(Lib.Controller.Header!.FavouriteButton!.IconButton!.Interactable);
         Assert.Equal(offset, Lib.Controller.BookContainer!.ScrollOffset.Y, 1);
+        Lib.App.Until(() => Lib.Cards.Any(c => c.Book!.Id == target && c.coverImage?.Sprite is not null), what: "the cover of the book read");
+        var view = Lib.Controller.BookContainer!.Viewport!.ScreenRect;
+        var card = Lib.Card(target).Transform.ScreenRect;
+        Assert.True(card.Top >= view.Top - 1 && card.Bottom <= view.Bottom + 1, $"the card of the book read is at {card}, out of the view {view}");
+        Assert.DoesNotContain(Lib.Cards, c => c.Book == favourites[0]);
     }
 
     [Fact]

@@ -6,6 +6,10 @@ namespace Larkspire.Library;
 /// <summary>
 /// A grid whose cells share the container's width: so many per row in portrait, so many in landscape (portrait
 /// being a screen taller than wide), with a height taken from the rule of that orientation.
+/// <para>
+/// Given an <see cref="ItemCount"/>, the grid is as tall as that many cells and puts each child in the cell
+/// set for it with <see cref="SetSlot"/>, so a long list needs objects only for the cells near the view.
+/// </para>
 /// </summary>
 public class GridFlex : GridLayoutGroup
 {
@@ -27,17 +31,35 @@ public class GridFlex : GridLayoutGroup
 
     public int Rows;
 
+    private readonly Dictionary<RectTransform, int> _slots = [];
+
+    /// <summary>How many cells the grid holds whatever its children; null to make a cell of each child.</summary>
+    public int? ItemCount { get; set; }
+
     /// <summary>The settings of the orientation the screen shows now.</summary>
     public FlexOrientationSettings Current => FlexCells.HeightPerWidth(World.ScreenSize) > 1 ? Portrait : Landscape;
 
+    /// <summary>Puts a child in the cell of this index (counted row by row) while <see cref="ItemCount"/> is set.</summary>
+    public void SetSlot(RectTransform child, int index) => _slots[child] = index;
+
+    public void ClearSlot(RectTransform child) => _slots.Remove(child);
+
+    public void ClearSlots() => _slots.Clear();
+
+    /// <summary>The top of a row in the grid's own units, from the top of the grid.</summary>
+    public float RowTop(int row) => Padding.Top + ((CellSize.Y + Spacing.Y) * row);
+
     public virtual void SetChildren()
     {
-        var count = 0;
-        foreach (var child in GameObject.Children)
+        var count = ItemCount ?? 0;
+        if (ItemCount is null)
         {
-            if (child.ActiveSelf && !LayoutUtility.IgnoresLayout(child.Transform))
+            foreach (var child in GameObject.Children)
             {
-                count++;
+                if (child.ActiveSelf && !LayoutUtility.IgnoresLayout(child.Transform))
+                {
+                    count++;
+                }
             }
         }
 
@@ -80,7 +102,16 @@ public class GridFlex : GridLayoutGroup
     public override void CalculateLayoutInputVertical()
     {
         SetChildren();
-        base.CalculateLayoutInputVertical();
+        if (ItemCount is null)
+        {
+            base.CalculateLayoutInputVertical();
+        }
+        else
+        {
+            var height = Padding.Vertical + ((CellSize.Y + Spacing.Y) * Rows) - Spacing.Y;
+            SetLayoutInputForAxis(height, height, -1, 1);
+        }
+
         SetChildren();
     }
 
@@ -92,7 +123,30 @@ public class GridFlex : GridLayoutGroup
 
     public override void SetLayoutVertical()
     {
-        base.SetLayoutVertical();
+        if (ItemCount is null)
+        {
+            base.SetLayoutVertical();
+        }
+        else
+        {
+            PlaceInSlots();
+        }
+
         SetChildren();
+    }
+
+    private void PlaceInSlots()
+    {
+        var children = RectChildren;
+        var columns = Math.Max(1, Columns);
+        var across = Math.Clamp(ItemCount ?? 0, 1, columns);
+        var left = GetStartOffset(0, (across * CellSize.X) + ((across - 1) * Spacing.X));
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            var slot = _slots.TryGetValue(child, out var set) ? set : i;
+            SetChildAlongAxis(child, 0, left + ((CellSize.X + Spacing.X) * (slot % columns)), CellSize.X);
+            SetChildAlongAxis(child, 1, RowTop(slot / columns), CellSize.Y);
+        }
     }
 }
