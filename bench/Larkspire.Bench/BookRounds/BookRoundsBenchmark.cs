@@ -39,8 +39,10 @@ internal static class BookRoundsBenchmark
             // As if a grown-up had signed in on an earlier run, so the start scene goes straight on.
             host.Preferences.SetString(ProfileManager.KActiveUserNameKey, "grown-up");
             host.Start();
-            var loader = host.World.Services.Get<AssetLoader>();
             Until(host, () => host.World.Scenes.IsLoaded(SceneNames.SelectProfile) && !Covered(host), "the profile selection");
+
+            // The catalogue is read off the main thread: its loader is there once the first screen is.
+            var loader = host.World.Services.Get<AssetLoader>();
             GameManager.Instance!.StartChangeScene([SceneNames.Library], [SceneNames.SelectProfile], TransitionType.CircleSwipe, 1f);
             WaitForShelf(host);
 
