@@ -1,0 +1,163 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using Larkspire.ContentPack;
+using Larkspire.ContentTool.Narration;
+
+namespace Larkspire.Bench.ReadAlongAccuracy;
+
+/// <summary>
+/// Entry point of "read-along-accuracy": how near the content tool's aligner puts word starts to where they are
+/// said. Every narrated page of a pack (the starter pack unless <c>--pack DIR</c>) is spoken by festival, whose
+/// own word times are the first reference; the aligner then times the same clip from its sound alone. The pages
+/// of <c>hand-starts.txt</c> beside this file, whose starts were read off the clips' waveforms, are the second.
+/// Spoken clips are kept in a cache folder between runs (<c>--fresh</c> speaks them again).
+/// </summary>
+internal static class ReadAlongAccuracyBenchmark
+{
+    private const float KNearSeconds = 0.150f;
+    private const double KMedianTargetMs = 80;
+    private const double KNearTarget = 0.90;
+
+    public static int Run(string[] args)
+    {
+        var root = RepositoryRoot();
+        if (ProcessRunner.Find("festival", Environment.GetEnvironmentVariable("PATH")) is not { } program)
+        {
+            Console.Error.WriteLine("festival is not installed (apt-get install festival festvox-us-slt-hts)");
+            return 1;
+        }
+
+        var festival = new FestivalVoice(program);
+        var cache = Path.Combine(Path.GetTempPath(), "larkspire-bench-read-along-accuracy");
+        if (args.Contains("--fresh") && Directory.Exists(cache))
+        {
+            Directory.Delete(cache, recursive: true);
+        }
+
+        Directory.CreateDirectory(cache);
+        var pack = Option(args, "--pack") ?? Path.Combine(root, "assets", "packs", "starter");
+        var texts = PageTexts(pack);
+        Console.WriteLine($"Aligning {texts.Count} pages of {Path.GetFileName(Path.TrimEndingDirectorySeparator(pack))} spoken by festival {FestivalVoice.VoiceName}");
+
+        var offFestival = new List<float>();
+        var skipped = 0;
+        foreach (var text in texts)
+        {
+            var (wave, told) = Spoken(festival, cache, text);
+            var words = text.Split(' ');
+            if (told.Count != words.Length)
+            {
+                skipped++;
+                continue;
+            }
+
+            var aligned = SpeechAligner.Align(wave, words);
+            offFestival.AddRange(aligned.Select((w, i) => MathF.Abs(w.Start - told[i].Start)));
+        }
+
+        Report("aligned against festival's own times", offFestival, skipped);
+
+        var hand = HandStarts(Path.Combine(root, "bench", "Larkspire.Bench", "ReadAlongAccuracy", "hand-starts.txt"));
+        var alignedOffHand = new List<float>();
+        var festivalOffHand = new List<float>();
+        foreach (var (text, starts) in hand)
+        {
+            var (wave, told) = Spoken(festival, cache, text);
+            var aligned = SpeechAligner.Align(wave, text.Split(' '));
+            for (var i = 0; i < starts.Length && i < aligned.Count; i++)
+            {
+                alignedOffHand.Add(MathF.Abs(aligned[i].Start - starts[i]));
+                if (i < told.Count)
+                {
+                    festivalOffHand.Add(MathF.Abs(told[i].Start - starts[i]));
+                }
+            }
+        }
+
+        Report($"aligned against the hand-measured starts of {hand.Count} pages", alignedOffHand, 0);
+        Report($"festival's own times against the same hand-measured starts", festivalOffHand, 0);
+        return 0;
+    }
+
+    private static void Report(string what, List<float> off, int skipped)
+    {
+        if (off.Count == 0)
+        {
+            Console.WriteLine($"  {what}: no words");
+            return;
+        }
+
+        var sorted = off.Order().ToArray();
+        var median = sorted[sorted.Length / 2] * 1000;
+        var p90 = sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.9))] * 1000;
+        var near = off.Count(o => o <= KNearSeconds) / (double)off.Count;
+        var met = median < KMedianTargetMs && near >= KNearTarget;
+        Console.WriteLine(
+            $"  {what}: {off.Count} word starts{(skipped > 0 ? $" ({skipped} pages skipped: festival told another number of words)" : "")}; "
+            + $"off by median {median:0} ms, 90th percentile {p90:0} ms, max {sorted[^1] * 1000:0} ms; within {KNearSeconds * 1000:0} ms {near:0.0%} "
+            + $"(target median < {KMedianTargetMs:0} ms and >= {KNearTarget:0%} within: {(met ? "met" : "NOT met")})");
+    }
+
+    /// <summary>The clip festival makes of a text and the times it tells, from the cache when it was spoken before.</summary>
+    private static (WaveSamples Wave, IReadOnlyList<SpokenWord> Told) Spoken(FestivalVoice festival, string cache, string text)
+    {
+        var hash = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes($"{festival.Id}\n{text}")))[..32];
+        var wav = Path.Combine(cache, hash + ".wav");
+        var times = Path.ChangeExtension(wav, ".times");
+        if (!File.Exists(wav) || !File.Exists(times))
+        {
+            var told = festival.Speak(text, wav)!;
+            File.WriteAllLines(times, told.Words.Select(w => string.Create(CultureInfo.InvariantCulture, $"{w.Start}\t{w.End}\t{w.Text}")));
+        }
+
+        var words = File.ReadAllLines(times)
+            .Select(line => line.Split('\t'))
+            .Select(c => new SpokenWord(c[2], float.Parse(c[0], CultureInfo.InvariantCulture), float.Parse(c[1], CultureInfo.InvariantCulture)))
+            .ToList();
+        return (WaveSamples.Read(wav), words);
+    }
+
+    /// <summary>The spoken words of every timed page of a pack, one text per page.</summary>
+    private static List<string> PageTexts(string pack)
+    {
+        var texts = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(pack, "read-along"), "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            if (ReadAlongReader.Read(File.ReadAllText(file)).Value is { } record)
+            {
+                texts.AddRange(record.Pages.Where(p => p.Words.Count > 0).Select(p => string.Join(' ', p.Words.Select(w => w.Text))));
+            }
+        }
+
+        return texts;
+    }
+
+    /// <summary>Lines of a text, a tab and its words' starts in seconds; lines starting with # are notes.</summary>
+    private static List<(string Text, float[] Starts)> HandStarts(string path) =>
+    [
+        .. File.ReadAllLines(path)
+            .Where(line => line.Length > 0 && !line.StartsWith('#'))
+            .Select(line => line.Split('\t'))
+            .Select(c => (c[0], c[1].Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(s => float.Parse(s, CultureInfo.InvariantCulture)).ToArray())),
+    ];
+
+    private static string RepositoryRoot()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        {
+            if (File.Exists(Path.Combine(folder.FullName, "Larkspire.slnx")))
+            {
+                return folder.FullName;
+            }
+        }
+
+        throw new DirectoryNotFoundException("run the benchmark from inside the repository");
+    }
+
+    private static string? Option(string[] args, string name)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+}
