@@ -11,7 +11,8 @@ namespace Larkspire.Bench.ReadAlongAccuracy;
 /// said. Every narrated page of a pack (the starter pack unless <c>--pack DIR</c>) is spoken by festival, whose
 /// own word times are the first reference; the aligner then times the same clip from its sound alone. The pages
 /// of <c>hand-starts.txt</c> beside this file, whose starts were read off the clips' waveforms, are the second.
-/// Spoken clips are kept in a cache folder between runs (<c>--fresh</c> speaks them again).
+/// Spoken clips are kept in a cache folder between runs (<c>--fresh</c> speaks them again); <c>--worst N</c> lists
+/// the N pages with the farthest word start.
 /// </summary>
 internal static class ReadAlongAccuracyBenchmark
 {
@@ -41,6 +42,7 @@ internal static class ReadAlongAccuracyBenchmark
         Console.WriteLine($"Aligning {texts.Count} pages of {Path.GetFileName(Path.TrimEndingDirectorySeparator(pack))} spoken by festival {FestivalVoice.VoiceName}");
 
         var offFestival = new List<float>();
+        var worst = new List<(float Off, string Page)>();
         var skipped = 0;
         foreach (var text in texts)
         {
@@ -53,10 +55,20 @@ internal static class ReadAlongAccuracyBenchmark
             }
 
             var aligned = SpeechAligner.Align(wave, words);
-            offFestival.AddRange(aligned.Select((w, i) => MathF.Abs(w.Start - told[i].Start)));
+            var off = aligned.Select((w, i) => w.Start - told[i].Start).ToArray();
+            offFestival.AddRange(off);
+            worst.Add((off.Max(MathF.Abs), string.Join(' ', aligned.Select((w, i) => string.Create(CultureInfo.InvariantCulture, $"{w.Text}[{w.Start:0.00}/{told[i].Start:0.00}]")))));
         }
 
         Report("aligned against festival's own times", offFestival, skipped);
+        if (Option(args, "--worst") is { } shown && int.TryParse(shown, out var pages))
+        {
+            Console.WriteLine($"  the {pages} pages with the farthest word start, each word [aligned/festival]:");
+            foreach (var (off, page) in worst.OrderByDescending(w => w.Off).Take(pages))
+            {
+                Console.WriteLine($"    {off * 1000:0} ms: {page}");
+            }
+        }
 
         var hand = HandStarts(Path.Combine(root, "bench", "Larkspire.Bench", "ReadAlongAccuracy", "hand-starts.txt"));
         var alignedOffHand = new List<float>();
@@ -67,10 +79,10 @@ internal static class ReadAlongAccuracyBenchmark
             var aligned = SpeechAligner.Align(wave, text.Split(' '));
             for (var i = 0; i < starts.Length && i < aligned.Count; i++)
             {
-                alignedOffHand.Add(MathF.Abs(aligned[i].Start - starts[i]));
+                alignedOffHand.Add(aligned[i].Start - starts[i]);
                 if (i < told.Count)
                 {
-                    festivalOffHand.Add(MathF.Abs(told[i].Start - starts[i]));
+                    festivalOffHand.Add(told[i].Start - starts[i]);
                 }
             }
         }
@@ -80,6 +92,7 @@ internal static class ReadAlongAccuracyBenchmark
         return 0;
     }
 
+    /// <summary>Reports how far off the starts are; <paramref name="off"/> holds each start less its reference.</summary>
     private static void Report(string what, List<float> off, int skipped)
     {
         if (off.Count == 0)
@@ -88,14 +101,15 @@ internal static class ReadAlongAccuracyBenchmark
             return;
         }
 
-        var sorted = off.Order().ToArray();
+        var bias = off.Order().ElementAt(off.Count / 2) * 1000;
+        var sorted = off.Select(MathF.Abs).Order().ToArray();
         var median = sorted[sorted.Length / 2] * 1000;
         var p90 = sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.9))] * 1000;
-        var near = off.Count(o => o <= KNearSeconds) / (double)off.Count;
+        var near = sorted.Count(o => o <= KNearSeconds) / (double)off.Count;
         var met = median < KMedianTargetMs && near >= KNearTarget;
         Console.WriteLine(
             $"  {what}: {off.Count} word starts{(skipped > 0 ? $" ({skipped} pages skipped: festival told another number of words)" : "")}; "
-            + $"off by median {median:0} ms, 90th percentile {p90:0} ms, max {sorted[^1] * 1000:0} ms; within {KNearSeconds * 1000:0} ms {near:0.0%} "
+            + $"off by median {median:0} ms, 90th percentile {p90:0} ms, max {sorted[^1] * 1000:0} ms, median signed {bias:+0;-0} ms (late +); within {KNearSeconds * 1000:0} ms {near:0.0%} "
             + $"(target median < {KMedianTargetMs:0} ms and >= {KNearTarget:0%} within: {(met ? "met" : "NOT met")})");
     }
 
