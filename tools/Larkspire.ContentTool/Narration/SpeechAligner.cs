@@ -10,6 +10,9 @@ namespace Larkspire.ContentTool.Narration;
 /// </summary>
 internal static class SpeechAligner
 {
+    /// <summary>Raised whenever the aligner finds other times for the same clip, so cached aligned clips are aligned again.</summary>
+    public const int Version = 2;
+
     /// <summary>A silence inside a word longer than this (in frames) is held against it, as a likely pause between words.</summary>
     private const int InnerSilenceFrames = 8;
 
