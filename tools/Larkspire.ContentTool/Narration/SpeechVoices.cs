@@ -97,11 +97,12 @@ internal sealed class SpeechVoices
 
     private static bool FestivalWorks(string program)
     {
-        var wav = Path.Combine(Path.GetTempPath(), $"larkspire-voice-check-{Environment.ProcessId}.wav");
+        // One file per check: several checks may run at once in one process (the tests detect voices in parallel).
+        var wav = Path.Combine(Path.GetTempPath(), $"larkspire-voice-check-{Guid.NewGuid():N}.wav");
         try
         {
             new FestivalVoice(program).Speak("Hello.", wav);
-            return new FileInfo(wav).Length > 1000;
+            return File.Exists(wav) && new FileInfo(wav).Length > 1000;
         }
         catch (ToolException)
         {
