@@ -52,6 +52,12 @@ internal static class SpeechAligner
     private const float InnerSilenceCost = 0.1f;
     private const float SyllableCost = 0.5f;
 
+    /// <summary>
+    /// The most words times frames aligned by their sound (some minutes of speech in one clip); a longer text only
+    /// shares the sound out by its words' lengths, rather than take memory and minutes for one page.
+    /// </summary>
+    private const long MostCells = 20_000_000;
+
     /// <summary>No word is looked for longer than this many times its expected length (plus a pause's worth).</summary>
     private const float LongestWord = 5f;
 
@@ -68,6 +74,11 @@ internal static class SpeechAligner
         if (first < 0 || loudness.Silent.Count(s => !s) < words.Count)
         {
             return Spread(words, 0, wave.Samples.Length / (float)wave.SampleRate);
+        }
+
+        if ((long)words.Count * (loudness.Count + 1) > MostCells)
+        {
+            return Spread(words, first * loudness.SecondsPerFrame, last * loudness.SecondsPerFrame);
         }
 
         var starts = Starts(loudness, words, first, last);
