@@ -9,6 +9,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["listening"] = Larkspire.Bench.Listening.ListeningBenchmark.Run,
     ["reading"] = Larkspire.Bench.Reading.PageTurnBenchmark.Run,
     ["read-along"] = Larkspire.Bench.ReadAlong.ReadAlongBenchmark.Run,
+    ["read-along-accuracy"] = Larkspire.Bench.ReadAlongAccuracy.ReadAlongAccuracyBenchmark.Run,
     ["transitions"] = Larkspire.Bench.Frame.TransitionBenchmark.Run,
     ["profiles-crash"] = Larkspire.Bench.Profiles.ProfileCrashBenchmark.Run,
     ["book-rounds"] = Larkspire.Bench.BookRounds.BookRoundsBenchmark.Run,

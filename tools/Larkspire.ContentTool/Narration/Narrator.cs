@@ -7,7 +7,8 @@ namespace Larkspire.ContentTool.Narration;
 /// <summary>
 /// Makes one OGG clip per spoken text, with its word times, kept in a cache folder under a hash of the voice and
 /// the text: a rebuild reuses every clip whose words did not change, and so produces the same bytes. Where the
-/// voice tells no times, they are found by aligning the words against the clip's speech and silences.
+/// voice tells no times, they are found by aligning the words against the clip's speech and silences; such a
+/// clip is made again when the aligner has changed since.
 /// </summary>
 internal sealed class Narrator(SpeechVoices voices, string? cacheFolder)
 {
@@ -28,7 +29,8 @@ internal sealed class Narrator(SpeechVoices voices, string? cacheFolder)
         var hash = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes($"{voice.Id}|{voices.Encoder!.Id}\n{spoken}")));
         var cached = cacheFolder is null ? null : Path.Combine(cacheFolder, "narration", hash[..2], hash + ".ogg");
         var cachedTimes = cached is null ? null : Path.ChangeExtension(cached, ".times.json");
-        if (cached is not null && File.Exists(cached) && ReadTimes(cachedTimes!) is { } known)
+        if (cached is not null && File.Exists(cached) && ReadTimes(cachedTimes!) is { } known
+            && (known.Timing != ContentPack.ReadAlongTimings.Aligned || known.Aligner == SpeechAligner.Version))
         {
             return new NarratedClip(File.ReadAllBytes(cached), known);
         }
@@ -40,7 +42,7 @@ internal sealed class Narrator(SpeechVoices voices, string? cacheFolder)
             var wav = Path.Combine(work, "clip.wav");
             var ogg = Path.Combine(work, "clip.ogg");
             var times = voice.Speak(spoken, wav)
-                ?? new SpokenTimes(ContentPack.ReadAlongTimings.Aligned, SpeechAligner.Align(WaveSamples.Read(wav), spoken.Split(' ')));
+                ?? new SpokenTimes(ContentPack.ReadAlongTimings.Aligned, SpeechAligner.Align(WaveSamples.Read(wav), spoken.Split(' ')), SpeechAligner.Version);
             voices.Encoder.Encode(wav, ogg, BitConverter.ToInt32(Convert.FromHexString(hash[..8])) & int.MaxValue);
             var bytes = File.ReadAllBytes(ogg);
             if (cached is not null)

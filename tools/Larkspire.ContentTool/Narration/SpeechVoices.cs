@@ -8,10 +8,10 @@ internal sealed class SpeechVoices
 {
     private readonly ISpeechVoice? _festival;
     private readonly string? _espeak;
-    private readonly IReadOnlyList<string> _espeakVoices;
+    private readonly EspeakVoiceList _espeakVoices;
     private readonly EspeakLibrary? _espeakLibrary;
 
-    private SpeechVoices(ISpeechVoice? festival, string? espeak, IReadOnlyList<string> espeakVoices, ClipEncoder? encoder, EspeakLibrary? espeakLibrary = null)
+    private SpeechVoices(ISpeechVoice? festival, string? espeak, EspeakVoiceList espeakVoices, ClipEncoder? encoder, EspeakLibrary? espeakLibrary = null)
     {
         _festival = festival;
         _espeakLibrary = espeakLibrary;
@@ -20,7 +20,7 @@ internal sealed class SpeechVoices
         Encoder = encoder;
     }
 
-    public static SpeechVoices None { get; } = new(null, null, [], null);
+    public static SpeechVoices None { get; } = new(null, null, EspeakVoiceList.Empty, null);
 
     public ClipEncoder? Encoder { get; }
 
@@ -68,7 +68,7 @@ internal sealed class SpeechVoices
         }
 
         var espeak = ProcessRunner.Find("espeak-ng", searchPath);
-        var voices = espeak is null ? [] : EspeakLanguages(espeak);
+        var voices = espeak is null ? EspeakVoiceList.Empty : EspeakLanguages(espeak);
         var library = espeakLibrary && voices.Count > 0 ? EspeakLibrary.Load() : null;
         return new SpeechVoices(festival, voices.Count > 0 ? espeak : null, voices, encoder, library);
     }
@@ -81,9 +81,7 @@ internal sealed class SpeechVoices
             return null;
         }
 
-        var language = languageId.ToLowerInvariant();
-        var primary = language.Split('-', '_')[0];
-        if (primary == "en" && _festival is not null)
+        if (languageId.Split('-', '_')[0].Equals("en", StringComparison.OrdinalIgnoreCase) && _festival is not null)
         {
             return _festival;
         }
@@ -93,21 +91,18 @@ internal sealed class SpeechVoices
             return null;
         }
 
-        var match = _espeakVoices.FirstOrDefault(v => v == language)
-            ?? _espeakVoices.FirstOrDefault(v => v == primary)
-            ?? (primary == "en" ? _espeakVoices.FirstOrDefault(v => v == "en-us") : null)
-            ?? _espeakVoices.FirstOrDefault(v => v == $"{primary}-{primary}")
-            ?? _espeakVoices.Where(v => v.StartsWith(primary + "-", StringComparison.Ordinal)).Order(StringComparer.Ordinal).FirstOrDefault();
+        var match = _espeakVoices.For(languageId);
         return match is null ? null : new EspeakVoice(_espeak, match, _espeakLibrary);
     }
 
     private static bool FestivalWorks(string program)
     {
-        var wav = Path.Combine(Path.GetTempPath(), $"larkspire-voice-check-{Environment.ProcessId}.wav");
+        // One file per check: several checks may run at once in one process (the tests detect voices in parallel).
+        var wav = Path.Combine(Path.GetTempPath(), $"larkspire-voice-check-{Guid.NewGuid():N}.wav");
         try
         {
             new FestivalVoice(program).Speak("Hello.", wav);
-            return new FileInfo(wav).Length > 1000;
+            return File.Exists(wav) && new FileInfo(wav).Length > 1000;
         }
         catch (ToolException)
         {
@@ -119,29 +114,16 @@ internal sealed class SpeechVoices
         }
     }
 
-    private static List<string> EspeakLanguages(string espeak)
+    private static EspeakVoiceList EspeakLanguages(string espeak)
     {
         try
         {
             var (exit, output, _) = ProcessRunner.Run(espeak, ["--voices"]);
-            if (exit != 0)
-            {
-                return [];
-            }
-
-            return
-            [
-                .. output.Split('\n')
-                    .Skip(1)
-                    .Select(line => line.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-                    .Where(columns => columns.Length >= 2)
-                    .Select(columns => columns[1].ToLowerInvariant())
-                    .Distinct(StringComparer.Ordinal),
-            ];
+            return exit == 0 ? EspeakVoiceList.Parse(output) : EspeakVoiceList.Empty;
         }
         catch (ToolException)
         {
-            return [];
+            return EspeakVoiceList.Empty;
         }
     }
 }
