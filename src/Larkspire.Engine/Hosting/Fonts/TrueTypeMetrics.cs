@@ -82,11 +82,11 @@ public sealed class TrueTypeMetrics
             throw new InvalidDataException("The font has no horizontal metrics");
         }
 
-        var glyphOf = ReadCharacterMap(font, cmap);
+        var lookup = ReadCharacterMap(font, cmap);
         var advances = new Dictionary<int, ushort>();
         foreach (var cp in codepoints)
         {
-            var glyph = glyphOf(cp);
+            var glyph = lookup.Format == 12 ? GlyphFormat12(font, lookup.Table, cp) : GlyphFormat4(font, lookup.Table, cp);
             if (glyph != 0)
             {
                 advances[cp] = Advance(font, hmtx, metricCount, glyph);
@@ -99,9 +99,8 @@ public sealed class TrueTypeMetrics
     private static ushort Advance(ReadOnlySpan<byte> font, int hmtx, int metricCount, int glyph) =>
         U16(font, hmtx + (4 * Math.Min(glyph, metricCount - 1)));
 
-    private delegate int GlyphLookup(int codepoint);
-
-    private static GlyphLookup ReadCharacterMap(ReadOnlySpan<byte> font, int cmap)
+    /// <summary>The Unicode subtable to look codepoints up in: format 12 (all planes) when there is one, else format 4.</summary>
+    private static (int Format, int Table) ReadCharacterMap(ReadOnlySpan<byte> font, int cmap)
     {
         var count = U16(font, cmap + 2);
         int format4 = -1, format12 = -1;
@@ -130,78 +129,96 @@ public sealed class TrueTypeMetrics
 
         if (format12 >= 0)
         {
-            return ReadFormat12(font, format12);
+            return (12, format12);
         }
 
         if (format4 >= 0)
         {
-            return ReadFormat4(font, format4);
+            return (4, format4);
         }
 
         throw new InvalidDataException("The font has no Unicode character map");
     }
 
-    private static GlyphLookup ReadFormat4(ReadOnlySpan<byte> font, int table)
+    /// <summary>
+    /// Looks a codepoint up in a format 4 subtable: the first segment whose end is at or after it, found by
+    /// halving (segments are sorted by their ends), then its delta or its glyph array.
+    /// </summary>
+    private static int GlyphFormat4(ReadOnlySpan<byte> font, int table, int codepoint)
     {
+        if (codepoint is < 0 or >= 0xFFFF)
+        {
+            return 0;
+        }
+
         var segments = U16(font, table + 6) / 2;
         var ends = table + 14;
         var starts = ends + (2 * segments) + 2;
         var deltas = starts + (2 * segments);
         var rangeOffsets = deltas + (2 * segments);
-        var map = new Dictionary<int, int>();
-        for (var s = 0; s < segments; s++)
+        int low = 0, high = segments - 1, found = -1;
+        while (low <= high)
         {
-            var end = U16(font, ends + (2 * s));
-            var start = U16(font, starts + (2 * s));
-            var delta = I16(font, deltas + (2 * s));
-            var rangeOffsetAt = rangeOffsets + (2 * s);
-            var rangeOffset = U16(font, rangeOffsetAt);
-            for (var c = start; c <= end && c != 0xFFFF; c++)
+            var middle = (low + high) / 2;
+            if (U16(font, ends + (2 * middle)) >= codepoint)
             {
-                int glyph;
-                if (rangeOffset == 0)
-                {
-                    glyph = (c + delta) & 0xFFFF;
-                }
-                else
-                {
-                    var g = U16(font, rangeOffsetAt + rangeOffset + (2 * (c - start)));
-                    glyph = g == 0 ? 0 : (g + delta) & 0xFFFF;
-                }
-
-                if (glyph != 0)
-                {
-                    map[c] = glyph;
-                }
+                found = middle;
+                high = middle - 1;
+            }
+            else
+            {
+                low = middle + 1;
             }
         }
 
-        return cp => map.TryGetValue(cp, out var g) ? g : 0;
+        if (found < 0)
+        {
+            return 0;
+        }
+
+        var start = U16(font, starts + (2 * found));
+        if (codepoint < start)
+        {
+            return 0;
+        }
+
+        var delta = I16(font, deltas + (2 * found));
+        var rangeOffsetAt = rangeOffsets + (2 * found);
+        var rangeOffset = U16(font, rangeOffsetAt);
+        if (rangeOffset == 0)
+        {
+            return (codepoint + delta) & 0xFFFF;
+        }
+
+        var g = U16(font, rangeOffsetAt + rangeOffset + (2 * (codepoint - start)));
+        return g == 0 ? 0 : (g + delta) & 0xFFFF;
     }
 
-    private static GlyphLookup ReadFormat12(ReadOnlySpan<byte> font, int table)
+    /// <summary>Looks a codepoint up in a format 12 subtable, whose groups are sorted by their first codepoint.</summary>
+    private static int GlyphFormat12(ReadOnlySpan<byte> font, int table, int codepoint)
     {
         var groups = (int)U32(font, table + 12);
-        var ranges = new (uint Start, uint End, uint Glyph)[groups];
-        for (var i = 0; i < groups; i++)
+        var c = (uint)codepoint;
+        int low = 0, high = groups - 1;
+        while (low <= high)
         {
-            var g = table + 16 + (12 * i);
-            ranges[i] = (U32(font, g), U32(font, g + 4), U32(font, g + 8));
+            var middle = low + ((high - low) / 2);
+            var g = table + 16 + (12 * middle);
+            if (c < U32(font, g))
+            {
+                high = middle - 1;
+            }
+            else if (c > U32(font, g + 4))
+            {
+                low = middle + 1;
+            }
+            else
+            {
+                return (int)(U32(font, g + 8) + (c - U32(font, g)));
+            }
         }
 
-        return cp =>
-        {
-            var c = (uint)cp;
-            foreach (var (start, end, glyph) in ranges)
-            {
-                if (c >= start && c <= end)
-                {
-                    return (int)(glyph + (c - start));
-                }
-            }
-
-            return 0;
-        };
+        return 0;
     }
 
     private static int FindTable(ReadOnlySpan<byte> font, string tag)
