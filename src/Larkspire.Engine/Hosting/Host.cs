@@ -22,6 +22,7 @@ public abstract class Host : IDisposable
     private FrameLoop? _loop;
     private ISleepInhibitor? _sleepInhibitor;
     private bool _started;
+    private bool _firstFrameShown;
     private bool _disposed;
 
     /// <summary>
@@ -176,6 +177,12 @@ public abstract class Host : IDisposable
         Start();
         World.MakeCurrent();
         Loop.RunFrame();
+        if (!_firstFrameShown)
+        {
+            _firstFrameShown = true;
+            FirstFrameShown();
+        }
+
         if (Loop.Script is { IsFinished: false } script && Window.CloseRequested)
         {
             script.Fail("The window was closed before the script ended");
@@ -242,6 +249,11 @@ public abstract class Host : IDisposable
 
     /// <summary>Runs last when the host is disposed, after the window and the log file have closed.</summary>
     protected virtual void Closed()
+    {
+    }
+
+    /// <summary>Runs once, right after the first frame; work that need not delay the first sight of the app starts here.</summary>
+    protected virtual void FirstFrameShown()
     {
     }
 

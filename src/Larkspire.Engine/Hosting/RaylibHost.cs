@@ -7,11 +7,16 @@ namespace Larkspire.Engine.Hosting;
 /// <summary>The host with a real window: Raylib drawing, input and audio, and the wall clock's frame times.</summary>
 public sealed class RaylibHost : Host
 {
+    private readonly LateAudioDevice _audio = new(RaylibAudioDevice.TryOpen);
+
     private RaylibHost(HostSettings settings, HostOptions options, RaylibWindow window)
         : base(settings, options, deterministic: false)
     {
-        Attach(window, new RaylibClock(), new RaylibGraphicsDevice(), (IAudioDevice?)RaylibAudioDevice.TryOpen() ?? new SilentAudioDevice());
+        Attach(window, new RaylibClock(), new RaylibGraphicsDevice(), _audio);
     }
+
+    /// <summary>The sound card opens once the first frame is on screen, beside the frames that follow it.</summary>
+    protected override void FirstFrameShown() => _audio.Begin();
 
     protected override ISleepInhibitor? CreateSleepInhibitor()
     {
