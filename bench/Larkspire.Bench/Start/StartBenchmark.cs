@@ -74,6 +74,7 @@ internal static class StartBenchmark
 
     private static int App()
     {
+        StartupProfile.Begin(AppSetup.Host.DataFolder, headless: false);
         var data = Directory.CreateTempSubdirectory("larkspire-bench-start-").FullName;
         try
         {
