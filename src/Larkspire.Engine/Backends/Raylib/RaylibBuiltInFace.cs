@@ -13,6 +13,10 @@ internal sealed class RaylibBuiltInFace : IRaylibGlyphFace
     {
     }
 
+    public void Prepare(string text)
+    {
+    }
+
     public void Draw(int codepoint, Vector2 position, float raylibSize, Color tint) =>
         RL.DrawTextCodepoint(RL.GetFontDefault(), codepoint, position, raylibSize, tint);
 }

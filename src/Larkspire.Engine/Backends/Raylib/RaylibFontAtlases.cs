@@ -67,10 +67,10 @@ public sealed class RaylibFontAtlases : IDisposable
         _faces.Clear();
     }
 
-    /// <summary>Puts a glyph cell on the last page, or on a new one when it is full.</summary>
-    internal (RaylibGlyphPage Page, int X, int Y)? Place(int width, int height, ReadOnlySpan<byte> grayAlpha)
+    /// <summary>A free cell on the last page, or on a new one when it is full.</summary>
+    internal (RaylibGlyphPage Page, int X, int Y)? Reserve(int width, int height)
     {
-        if (_pages.Count > 0 && _pages[^1].Add(width, height, grayAlpha) is { } onLast)
+        if (_pages.Count > 0 && _pages[^1].Reserve(width, height) is { } onLast)
         {
             return (_pages[^1], onLast.X, onLast.Y);
         }
@@ -81,7 +81,16 @@ public sealed class RaylibFontAtlases : IDisposable
         }
 
         _pages.Add(page);
-        return page.Add(width, height, grayAlpha) is { } at ? (page, at.X, at.Y) : null;
+        return page.Reserve(width, height) is { } at ? (page, at.X, at.Y) : null;
+    }
+
+    /// <summary>Sends the glyphs written since the last upload to their textures.</summary>
+    internal void Upload()
+    {
+        foreach (var page in _pages)
+        {
+            page.Upload();
+        }
     }
 
     /// <summary>Logs a font's trouble once, however many glyphs run into it.</summary>
@@ -108,7 +117,7 @@ public sealed class RaylibFontAtlases : IDisposable
 
         return file is null
             ? RaylibBuiltInFace.Instance
-            : new RaylibRasterisedFace(this, file, path, (int)MathF.Round(RaylibSize(font, rung)));
+            : new RaylibRasterisedFace(this, font, file, path, (int)MathF.Round(RaylibSize(font, rung)));
     }
 
     private byte[]? Read(string path)

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Larkspire.Engine.Hosting.Fonts;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -6,30 +5,37 @@ using RL = Raylib_cs.Raylib;
 namespace Larkspire.Engine.Backends.Raylib;
 
 /// <summary>
-/// One texture of glyph cells, white with the glyphs' coverage as alpha (as Raylib's own font atlases are).
-/// Cells are added one at a time and uploaded on their own, so a page fills up as new text appears.
+/// One texture of glyph cells, white with the glyphs' coverage as alpha (as Raylib's own font atlases are),
+/// and its copy in memory. Glyphs are written into the copy as they come; the rows they touched go up to the
+/// texture in one upload, before the text that needs them is drawn.
 /// </summary>
 internal sealed unsafe class RaylibGlyphPage : IDisposable
 {
     public const int KSide = 1024;
 
     private readonly GlyphShelves _shelves = new(KSide, KSide);
+    private readonly byte[] _pixels;
+    private int _dirtyTop = int.MaxValue;
+    private int _dirtyBottom;
 
-    private RaylibGlyphPage(Texture2D texture) => Texture = texture;
+    private RaylibGlyphPage(Texture2D texture, byte[] pixels)
+    {
+        Texture = texture;
+        _pixels = pixels;
+    }
 
     public Texture2D Texture { get; }
 
     /// <summary>An empty page; null when the texture cannot be made.</summary>
     public static RaylibGlyphPage? Create()
     {
-        var bytes = (nuint)(KSide * KSide * 2);
-        var pixels = (byte*)NativeMemory.Alloc(bytes);
-        try
+        var pixels = GC.AllocateUninitializedArray<byte>(KSide * KSide * 2);
+        fixed (byte* p = pixels)
         {
-            new Span<ushort>(pixels, KSide * KSide).Fill(BitConverter.IsLittleEndian ? (ushort)0x00FF : (ushort)0xFF00);
+            new Span<ushort>(p, KSide * KSide).Fill(BitConverter.IsLittleEndian ? (ushort)0x00FF : (ushort)0xFF00);
             var image = new Image
             {
-                Data = pixels,
+                Data = p,
                 Width = KSide,
                 Height = KSide,
                 Mipmaps = 1,
@@ -42,31 +48,45 @@ internal sealed unsafe class RaylibGlyphPage : IDisposable
             }
 
             RL.SetTextureFilter(texture, TextureFilter.Bilinear);
-            return new RaylibGlyphPage(texture);
-        }
-        finally
-        {
-            NativeMemory.Free(pixels);
+            return new RaylibGlyphPage(texture, pixels);
         }
     }
 
-    /// <summary>
-    /// Puts a cell of white-and-alpha pixels (two bytes each, rows of <paramref name="width"/>) on the page and
-    /// returns where; null when the page has no room for it.
-    /// </summary>
-    public (int X, int Y)? Add(int width, int height, ReadOnlySpan<byte> grayAlpha)
+    /// <summary>The top-left corner of a free cell of this size on the page; null when it has no room left.</summary>
+    public (int X, int Y)? Reserve(int width, int height) => _shelves.Place(width, height);
+
+    /// <summary>Writes a glyph's coverage (one byte a pixel, rows of <paramref name="width"/>) at a point of a reserved cell.</summary>
+    public void Write(int x, int y, int width, int height, ReadOnlySpan<byte> coverage)
     {
-        if (_shelves.Place(width, height) is not { } at)
+        for (var row = 0; row < height; row++)
         {
-            return null;
+            var at = (((y + row) * KSide) + x) * 2;
+            var source = coverage.Slice(row * width, width);
+            for (var column = 0; column < width; column++)
+            {
+                _pixels[at + (2 * column) + 1] = source[column];
+            }
         }
 
-        fixed (byte* pixels = grayAlpha)
+        _dirtyTop = Math.Min(_dirtyTop, y);
+        _dirtyBottom = Math.Max(_dirtyBottom, y + height);
+    }
+
+    /// <summary>Sends the rows written since the last upload to the texture.</summary>
+    public void Upload()
+    {
+        if (_dirtyTop >= _dirtyBottom)
         {
-            RL.UpdateTextureRec(Texture, new Rectangle(at.X, at.Y, width, height), pixels);
+            return;
         }
 
-        return at;
+        fixed (byte* p = &_pixels[_dirtyTop * KSide * 2])
+        {
+            RL.UpdateTextureRec(Texture, new Rectangle(0, _dirtyTop, KSide, _dirtyBottom - _dirtyTop), p);
+        }
+
+        _dirtyTop = int.MaxValue;
+        _dirtyBottom = 0;
     }
 
     public void Dispose() => RL.UnloadTexture(Texture);

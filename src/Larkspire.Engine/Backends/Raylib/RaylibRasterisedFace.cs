@@ -1,13 +1,15 @@
 using System.Numerics;
+using Larkspire.Engine.Hosting.Fonts;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Larkspire.Engine.Backends.Raylib;
 
 /// <summary>
-/// A font file at one atlas size. Each glyph is rasterised (by Raylib's TrueType rasteriser, as its own
-/// font loading does) the first time it is drawn and kept on a shared atlas page; a glyph is drawn exactly
-/// as Raylib draws a glyph of a font it loaded at this size, padding included.
+/// A font file at one atlas size. Glyphs are rasterised (by Raylib's TrueType rasteriser, as its own font
+/// loading does) the first time some text needs them, all of that text's new glyphs in one go, and kept on
+/// the shared atlas pages; a glyph is drawn exactly as Raylib draws a glyph of a font it loaded at this size,
+/// padding included.
 /// </summary>
 internal sealed unsafe class RaylibRasterisedFace : IRaylibGlyphFace
 {
@@ -15,14 +17,17 @@ internal sealed unsafe class RaylibRasterisedFace : IRaylibGlyphFace
     public const int KPadding = 4;
 
     private readonly RaylibFontAtlases _atlases;
+    private readonly ShapedFont _font;
     private readonly byte[] _file;
     private readonly string _path;
     private readonly Dictionary<int, Glyph> _glyphs = [];
+    private readonly List<int> _missing = [];
     private bool _unreadable;
 
-    public RaylibRasterisedFace(RaylibFontAtlases atlases, byte[] file, string path, int baseSize)
+    public RaylibRasterisedFace(RaylibFontAtlases atlases, ShapedFont font, byte[] file, string path, int baseSize)
     {
         _atlases = atlases;
+        _font = font;
         _file = file;
         _path = path;
         BaseSize = baseSize;
@@ -33,21 +38,38 @@ internal sealed unsafe class RaylibRasterisedFace : IRaylibGlyphFace
 
     public int GlyphCount => _glyphs.Count;
 
-    public void Draw(int codepoint, Vector2 position, float raylibSize, Color tint)
+    public void Prepare(string text)
     {
-        if (!_glyphs.TryGetValue(codepoint, out var glyph))
+        if (_unreadable)
         {
-            glyph = Rasterise(codepoint);
-            _glyphs[codepoint] = glyph;
+            return;
         }
 
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var codepoint = _font.Displayed(rune.Value);
+            if (codepoint != ' ' && !_glyphs.ContainsKey(codepoint) && !_missing.Contains(codepoint))
+            {
+                _missing.Add(codepoint);
+            }
+        }
+
+        if (_missing.Count > 0)
+        {
+            Rasterise(_missing);
+            _missing.Clear();
+        }
+    }
+
+    public void Draw(int codepoint, Vector2 position, float raylibSize, Color tint)
+    {
         if (_unreadable)
         {
             RaylibBuiltInFace.Instance.Draw(codepoint, position, raylibSize, tint);
             return;
         }
 
-        if (glyph.Page is null)
+        if (!_glyphs.TryGetValue(codepoint, out var glyph) || glyph.Page is null)
         {
             return;
         }
@@ -62,70 +84,60 @@ internal sealed unsafe class RaylibRasterisedFace : IRaylibGlyphFace
         RL.DrawTexturePro(glyph.Page.Texture, source, destination, Vector2.Zero, 0, tint);
     }
 
-    private Glyph Rasterise(int codepoint)
+    private void Rasterise(List<int> codepoints)
     {
-        GlyphInfo* info;
+        var wanted = codepoints.ToArray();
+        var count = wanted.Length;
+        GlyphInfo* infos;
         fixed (byte* data = _file)
+        fixed (int* asked = wanted)
         {
-            info = RL.LoadFontData(data, _file.Length, BaseSize, &codepoint, 1, FontType.Default);
+            infos = RL.LoadFontData(data, _file.Length, BaseSize, asked, count, FontType.Default);
         }
 
-        if (info is null)
+        if (infos is null)
         {
             _atlases.Failed(_path, $"Cannot rasterise the font {_path} at {BaseSize} px; using the built-in font");
             _unreadable = true;
-            return default;
+            return;
         }
 
         try
         {
-            var image = info->Image;
-            if (image.Data is null || image.Width <= 0 || image.Height <= 0)
+            for (var i = 0; i < count; i++)
             {
-                // Spaces and other blank glyphs have nothing to draw.
-                return default;
+                _glyphs[wanted[i]] = Place(wanted[i], infos[i]);
             }
-
-            var coverage = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height);
-            var cell = Cell(coverage, image.Width, image.Height, out var cellWidth, out var cellHeight);
-            if (_atlases.Place(cellWidth, cellHeight, cell) is not { } placed)
-            {
-                _atlases.Failed(_path, $"No glyph atlas page has room for U+{codepoint:X4} of {_path} at {BaseSize} px");
-                return default;
-            }
-
-            return new Glyph(placed.Page, placed.X + KPadding, placed.Y + KPadding, image.Width, image.Height, info->OffsetX, info->OffsetY);
         }
         finally
         {
-            RL.UnloadFontData(info, 1);
+            RL.UnloadFontData(infos, count);
         }
+
+        _atlases.Upload();
     }
 
-    /// <summary>
-    /// The glyph's coverage as white-and-alpha pixels with the padding around it; the width is kept even so
-    /// every row of the upload is a whole number of four-byte words.
-    /// </summary>
-    private static byte[] Cell(ReadOnlySpan<byte> coverage, int width, int height, out int cellWidth, out int cellHeight)
+    private Glyph Place(int codepoint, GlyphInfo info)
     {
-        cellWidth = (width + (2 * KPadding) + 1) & ~1;
-        cellHeight = height + (2 * KPadding);
-        var cell = new byte[cellWidth * cellHeight * 2];
-        for (var i = 0; i < cell.Length; i += 2)
+        var image = info.Image;
+        if (image.Data is null || image.Width <= 0 || image.Height <= 0)
         {
-            cell[i] = 255;
+            // Spaces and other blank glyphs have nothing to draw.
+            return default;
         }
 
-        for (var y = 0; y < height; y++)
+        // An even width keeps every row of a cell a whole number of four-byte words.
+        var cellWidth = (image.Width + (2 * KPadding) + 1) & ~1;
+        var cellHeight = image.Height + (2 * KPadding);
+        if (_atlases.Reserve(cellWidth, cellHeight) is not { } cell)
         {
-            var row = ((y + KPadding) * cellWidth) + KPadding;
-            for (var x = 0; x < width; x++)
-            {
-                cell[((row + x) * 2) + 1] = coverage[(y * width) + x];
-            }
+            _atlases.Failed(_path, $"No glyph atlas page has room for U+{codepoint:X4} of {_path} at {BaseSize} px");
+            return default;
         }
 
-        return cell;
+        var (x, y) = (cell.X + KPadding, cell.Y + KPadding);
+        cell.Page.Write(x, y, image.Width, image.Height, new ReadOnlySpan<byte>(image.Data, image.Width * image.Height));
+        return new Glyph(cell.Page, x, y, image.Width, image.Height, info.OffsetX, info.OffsetY);
     }
 
     private readonly record struct Glyph(RaylibGlyphPage? Page, int X, int Y, int Width, int Height, int OffsetX, int OffsetY);

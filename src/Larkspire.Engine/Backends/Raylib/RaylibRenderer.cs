@@ -108,6 +108,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         }
 
         _glyphFace = _atlases.For(shaped, size * _dpiScale);
+        _glyphFace.Prepare(text);
         _glyphSize = shaped.FilePath is null ? size : RaylibFontAtlases.RaylibSize(shaped, size);
         _glyphOrigin = new Vector2(Snap(position.X), Snap(position.Y));
         _glyphTint = ToRaylib(color);
