@@ -67,10 +67,13 @@ public sealed class RaylibFontAtlases : IDisposable
         _faces.Clear();
     }
 
-    /// <summary>A free cell on the last page, or on a new one when it is full.</summary>
-    internal (RaylibGlyphPage Page, int X, int Y)? Reserve(int width, int height)
+    /// <summary>
+    /// Reserves a place for a glyph on the last page, or on a new one when it is full, keeping its coverage
+    /// for the next <see cref="Upload"/>; where it goes, or null.
+    /// </summary>
+    internal unsafe (RaylibGlyphPage Page, int X, int Y)? Stage(int width, int height, int padding, byte* coverage)
     {
-        if (_pages.Count > 0 && _pages[^1].Reserve(width, height) is { } onLast)
+        if (_pages.Count > 0 && _pages[^1].Stage(width, height, padding, coverage) is { } onLast)
         {
             return (_pages[^1], onLast.X, onLast.Y);
         }
@@ -81,10 +84,10 @@ public sealed class RaylibFontAtlases : IDisposable
         }
 
         _pages.Add(page);
-        return page.Reserve(width, height) is { } at ? (page, at.X, at.Y) : null;
+        return page.Stage(width, height, padding, coverage) is { } at ? (page, at.X, at.Y) : null;
     }
 
-    /// <summary>Sends the glyphs written since the last upload to their textures.</summary>
+    /// <summary>Writes the glyphs staged since the last upload to their textures.</summary>
     internal void Upload()
     {
         foreach (var page in _pages)

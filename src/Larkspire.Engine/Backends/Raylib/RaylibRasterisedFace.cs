@@ -7,7 +7,7 @@ namespace Larkspire.Engine.Backends.Raylib;
 
 /// <summary>
 /// A font file at one atlas size. Glyphs are rasterised (by Raylib's TrueType rasteriser, as its own font
-/// loading does) the first time some text needs them, all of that text's new glyphs in one go, and kept on
+/// loading does) the first time some text needs them, all of that text's new glyphs in one call, and kept on
 /// the shared atlas pages; a glyph is drawn exactly as Raylib draws a glyph of a font it loaded at this size,
 /// padding included.
 /// </summary>
@@ -111,10 +111,10 @@ internal sealed unsafe class RaylibRasterisedFace : IRaylibGlyphFace
         }
         finally
         {
+            // The staged glyphs point into the rasteriser's images, so they go up before those are freed.
+            _atlases.Upload();
             RL.UnloadFontData(infos, count);
         }
-
-        _atlases.Upload();
     }
 
     private Glyph Place(int codepoint, GlyphInfo info)
@@ -126,18 +126,13 @@ internal sealed unsafe class RaylibRasterisedFace : IRaylibGlyphFace
             return default;
         }
 
-        // An even width keeps every row of a cell a whole number of four-byte words.
-        var cellWidth = (image.Width + (2 * KPadding) + 1) & ~1;
-        var cellHeight = image.Height + (2 * KPadding);
-        if (_atlases.Reserve(cellWidth, cellHeight) is not { } cell)
+        if (_atlases.Stage(image.Width, image.Height, KPadding, (byte*)image.Data) is not { } placed)
         {
             _atlases.Failed(_path, $"No glyph atlas page has room for U+{codepoint:X4} of {_path} at {BaseSize} px");
             return default;
         }
 
-        var (x, y) = (cell.X + KPadding, cell.Y + KPadding);
-        cell.Page.Write(x, y, image.Width, image.Height, new ReadOnlySpan<byte>(image.Data, image.Width * image.Height));
-        return new Glyph(cell.Page, x, y, image.Width, image.Height, info.OffsetX, info.OffsetY);
+        return new Glyph(placed.Page, placed.X, placed.Y, image.Width, image.Height, info.OffsetX, info.OffsetY);
     }
 
     private readonly record struct Glyph(RaylibGlyphPage? Page, int X, int Y, int Width, int Height, int OffsetX, int OffsetY);
