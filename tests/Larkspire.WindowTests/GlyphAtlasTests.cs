@@ -36,6 +36,7 @@ public sealed class GlyphAtlasTests
             // A parent's name and an imported title, with letters no earlier text had.
             lines.Add("Zoë Łódź", new Vector2(40, 300), 40, FontStyle.Regular);
             lines.Add("Ševčík Œuvre ĳ", new Vector2(40, 400), 40, FontStyle.Regular);
+            lines.Add("Nguyễn Жук ǅ ƏŊ", new Vector2(40, 500), 40, FontStyle.Regular);
             var shot = Path.Combine(folder, "glyphs.png");
             var script = host.RunScript(["wait 0.1", $"screenshot \"{shot}\""]);
             while (!script.IsFinished)
@@ -44,7 +45,8 @@ public sealed class GlyphAtlasTests
             }
 
             Assert.True(script.Result!.Passed, script.Result.ToString());
-            var expected = "Larkspire".Distinct().Count() + "ZoëŁódź".Distinct().Count() + "ŠevčíkŒuvreĳ".Distinct().Count();
+            // The three later lines share the regular face at one size, and with it the glyphs they have in common.
+            var expected = "Larkspire".Distinct().Count() + "ZoëŁódźŠevčíkŒuvreĳNguyễnЖукǅƏŊ".Distinct().Count();
             Assert.Equal(expected, atlases.GlyphCount);
             Assert.Equal(1, atlases.PageCount);
             var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);

@@ -114,7 +114,7 @@ public sealed class RaylibFontAtlases : IDisposable
 
         if (!_files.TryGetValue(path, out var file))
         {
-            file = Read(path);
+            file = font.Metrics.FontData ?? Read(path);
             _files[path] = file;
         }
 

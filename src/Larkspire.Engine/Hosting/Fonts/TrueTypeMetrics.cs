@@ -1,17 +1,22 @@
 using System.Buffers.Binary;
+using System.Collections.Concurrent;
 
 namespace Larkspire.Engine.Hosting.Fonts;
 
 /// <summary>
 /// The horizontal metrics of a TrueType font, read from its head, hhea, hmtx and cmap tables. Both hosts
-/// measure text with these numbers, so layout is the same with and without a window.
+/// measure text with these numbers, so layout is the same with and without a window. The codepoints asked
+/// for when reading are measured at once; any other is looked up in the font the first time it is asked
+/// about, so text in any script the font covers measures and draws.
 /// </summary>
 public sealed class TrueTypeMetrics
 {
     private readonly Dictionary<int, ushort> _advances;
     private readonly ushort _missingAdvance;
+    private readonly Tables? _tables;
+    private readonly ConcurrentDictionary<int, int> _later = new();
 
-    private TrueTypeMetrics(int unitsPerEm, int ascender, int descender, int lineGap, Dictionary<int, ushort> advances, ushort missingAdvance)
+    private TrueTypeMetrics(int unitsPerEm, int ascender, int descender, int lineGap, Dictionary<int, ushort> advances, ushort missingAdvance, Tables? tables)
     {
         UnitsPerEm = unitsPerEm;
         Ascender = ascender;
@@ -19,6 +24,7 @@ public sealed class TrueTypeMetrics
         LineGap = lineGap;
         _advances = advances;
         _missingAdvance = missingAdvance;
+        _tables = tables;
     }
 
     public int UnitsPerEm { get; }
@@ -31,18 +37,21 @@ public sealed class TrueTypeMetrics
 
     public int LineGap { get; }
 
-    public bool HasGlyph(int codepoint) => _advances.ContainsKey(codepoint);
+    /// <summary>The font file's bytes, which the window's rasteriser reads too; null for stand-in metrics.</summary>
+    public byte[]? FontData => _tables?.Font;
+
+    public bool HasGlyph(int codepoint) => Find(codepoint) >= 0;
 
     /// <summary>Advance width in font units; codepoints without a glyph advance like the missing-glyph box.</summary>
-    public int AdvanceUnits(int codepoint) => _advances.TryGetValue(codepoint, out var a) ? a : _missingAdvance;
+    public int AdvanceUnits(int codepoint) => Find(codepoint) is var a and >= 0 ? a : _missingAdvance;
 
     /// <summary>Stand-in metrics for when no font file can be read: every character half an em wide.</summary>
     public static TrueTypeMetrics Uniform(IEnumerable<int> codepoints) =>
-        new(1000, 800, -200, 0, codepoints.ToDictionary(cp => cp, _ => (ushort)550), 550);
+        new(1000, 800, -200, 0, codepoints.ToDictionary(cp => cp, _ => (ushort)550), 550, null);
 
-    /// <summary>Reads the metrics of the given codepoints from a font file's bytes.</summary>
+    /// <summary>Reads a font file's metrics, measuring the given codepoints at once; the bytes are kept for later ones.</summary>
     /// <exception cref="InvalidDataException">The bytes are not a TrueType font with the tables needed.</exception>
-    public static TrueTypeMetrics Read(ReadOnlySpan<byte> font, IEnumerable<int> codepoints)
+    public static TrueTypeMetrics Read(byte[] font, IEnumerable<int> codepoints)
     {
         try
         {
@@ -54,7 +63,23 @@ public sealed class TrueTypeMetrics
         }
     }
 
-    private static TrueTypeMetrics ReadTables(ReadOnlySpan<byte> font, IEnumerable<int> codepoints)
+    /// <summary>The advance of a codepoint's glyph, or -1 when the font has none.</summary>
+    private int Find(int codepoint)
+    {
+        if (_advances.TryGetValue(codepoint, out var advance))
+        {
+            return advance;
+        }
+
+        if (_tables is not { } tables || codepoint is < 0 or > 0x10FFFF)
+        {
+            return -1;
+        }
+
+        return _later.GetOrAdd(codepoint, static (cp, t) => t.AdvanceOf(cp), tables);
+    }
+
+    private static TrueTypeMetrics ReadTables(byte[] font, IEnumerable<int> codepoints)
     {
         var version = U32(font, 0);
         if (version != 0x00010000 && version != 0x74727565)
@@ -82,18 +107,19 @@ public sealed class TrueTypeMetrics
             throw new InvalidDataException("The font has no horizontal metrics");
         }
 
-        var lookup = ReadCharacterMap(font, cmap);
+        var (format, table) = ReadCharacterMap(font, cmap);
+        var tables = new Tables(font, hmtx, metricCount, format, table);
         var advances = new Dictionary<int, ushort>();
         foreach (var cp in codepoints)
         {
-            var glyph = lookup.Format == 12 ? GlyphFormat12(font, lookup.Table, cp) : GlyphFormat4(font, lookup.Table, cp);
+            var glyph = tables.GlyphOf(cp);
             if (glyph != 0)
             {
                 advances[cp] = Advance(font, hmtx, metricCount, glyph);
             }
         }
 
-        return new TrueTypeMetrics(unitsPerEm, ascender, descender, lineGap, advances, Advance(font, hmtx, metricCount, 0));
+        return new TrueTypeMetrics(unitsPerEm, ascender, descender, lineGap, advances, Advance(font, hmtx, metricCount, 0), tables);
     }
 
     private static ushort Advance(ReadOnlySpan<byte> font, int hmtx, int metricCount, int glyph) =>
@@ -219,6 +245,29 @@ public sealed class TrueTypeMetrics
         }
 
         return 0;
+    }
+
+    /// <summary>Where in the font file the glyphs of further codepoints are looked up.</summary>
+    private sealed class Tables(byte[] font, int hmtx, int metricCount, int cmapFormat, int cmapTable)
+    {
+        public byte[] Font { get; } = font;
+
+        public int GlyphOf(int codepoint) =>
+            cmapFormat == 12 ? GlyphFormat12(Font, cmapTable, codepoint) : GlyphFormat4(Font, cmapTable, codepoint);
+
+        /// <summary>The advance of the codepoint's glyph, or -1 when it has none (or the file is damaged there).</summary>
+        public int AdvanceOf(int codepoint)
+        {
+            try
+            {
+                var glyph = GlyphOf(codepoint);
+                return glyph == 0 ? -1 : Advance(Font, hmtx, metricCount, glyph);
+            }
+            catch (Exception e) when (e is ArgumentOutOfRangeException or IndexOutOfRangeException)
+            {
+                return -1;
+            }
+        }
     }
 
     private static int FindTable(ReadOnlySpan<byte> font, string tag)
