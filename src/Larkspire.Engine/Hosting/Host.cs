@@ -124,10 +124,7 @@ public abstract class Host : IDisposable
 
         _started = true;
         World.MakeCurrent();
-        var screen = Screen;
-        screen.ResizeRequested += size => Window.Resize((int)size.X, (int)size.Y);
-        _sleepInhibitor = CreateSleepInhibitor();
-        screen.UseSleepInhibitor(_sleepInhibitor);
+        Screen.ResizeRequested += size => Window.Resize((int)size.X, (int)size.Y);
         if (Options.Orientation is { } orientation)
         {
             SimulateOrientation(orientation);
@@ -180,6 +177,9 @@ public abstract class Host : IDisposable
         if (!_firstFrameShown)
         {
             _firstFrameShown = true;
+            // Finding the window to keep awake looks through the display's windows: not worth a later first frame.
+            _sleepInhibitor = CreateSleepInhibitor();
+            Screen.UseSleepInhibitor(_sleepInhibitor);
             FirstFrameShown();
         }
 
@@ -252,7 +252,10 @@ public abstract class Host : IDisposable
     {
     }
 
-    /// <summary>Runs once, right after the first frame; work that need not delay the first sight of the app starts here.</summary>
+    /// <summary>
+    /// Runs once, right after the first frame (once the screen's sleep inhibitor is in place); work that need
+    /// not delay the first sight of the app starts here.
+    /// </summary>
     protected virtual void FirstFrameShown()
     {
     }
