@@ -22,7 +22,8 @@ public abstract class Host : IDisposable
     private FrameLoop? _loop;
     private ISleepInhibitor? _sleepInhibitor;
     private bool _started;
-    private bool _firstFrameShown;
+    private bool _firstFrameRun;
+    private bool _afterFirstFrameDone;
     private bool _disposed;
 
     /// <summary>
@@ -166,6 +167,7 @@ public abstract class Host : IDisposable
     {
         Start();
         World.MakeCurrent();
+        AfterFirstFrame();
         Loop.RestWhileStill();
     }
 
@@ -173,15 +175,9 @@ public abstract class Host : IDisposable
     {
         Start();
         World.MakeCurrent();
+        AfterFirstFrame();
         Loop.RunFrame();
-        if (!_firstFrameShown)
-        {
-            _firstFrameShown = true;
-            // Finding the window to keep awake looks through the display's windows: not worth a later first frame.
-            _sleepInhibitor = CreateSleepInhibitor();
-            Screen.UseSleepInhibitor(_sleepInhibitor);
-            FirstFrameShown();
-        }
+        _firstFrameRun = true;
 
         if (Loop.Script is { IsFinished: false } script && Window.CloseRequested)
         {
@@ -253,8 +249,8 @@ public abstract class Host : IDisposable
     }
 
     /// <summary>
-    /// Runs once, right after the first frame (once the screen's sleep inhibitor is in place); work that need
-    /// not delay the first sight of the app starts here.
+    /// Runs once, between the first frame and the next (once the screen's sleep inhibitor is in place); work
+    /// that need not delay the first sight of the app starts here.
     /// </summary>
     protected virtual void FirstFrameShown()
     {
@@ -278,6 +274,21 @@ public abstract class Host : IDisposable
         World.Services.Set<IGraphicsDevice>(graphics);
         World.Services.Set<IFontProvider>(Fonts);
         World.Services.Set(Fonts);
+    }
+
+    /// <summary>Once the first frame is on screen: before resting or the next frame, whichever comes first.</summary>
+    private void AfterFirstFrame()
+    {
+        if (!_firstFrameRun || _afterFirstFrameDone)
+        {
+            return;
+        }
+
+        _afterFirstFrameDone = true;
+        // Finding the window to keep awake looks through the display's windows: not worth a later first frame.
+        _sleepInhibitor = CreateSleepInhibitor();
+        Screen.UseSleepInhibitor(_sleepInhibitor);
+        FirstFrameShown();
     }
 
     private void RunScript(string path)
