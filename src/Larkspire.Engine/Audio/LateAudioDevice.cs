@@ -4,11 +4,11 @@ namespace Larkspire.Engine.Audio;
 
 /// <summary>
 /// A sound card opened on another thread once the window's first frame is shown, so that frame does not wait
-/// for it (nor share the processor with it). Streams opened
-/// before it is there wait at their start (playing or not) and begin once it is, so a first sound may come a
-/// little late but never cut short. When the card cannot be opened, or a waiting stream would play but the
-/// card has not come within <see cref="KPatienceSeconds"/> of frame time, everything runs silently on a
-/// <see cref="SilentAudioDevice"/>; a card that turns up after that is closed again.
+/// for it (nor share the processor with it). Streams opened before it is there wait at their start (playing
+/// or not) and begin once it is, so a first sound may come a little late but never cut short. When the card
+/// cannot be opened, or a waiting stream would play but the card has not come within
+/// <see cref="KPatienceSeconds"/> of frame time, everything runs silently on a <see cref="SilentAudioDevice"/>;
+/// a card that turns up after that is closed again.
 /// </summary>
 public sealed class LateAudioDevice : IAudioDevice
 {
