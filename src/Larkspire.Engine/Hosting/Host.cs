@@ -30,7 +30,8 @@ public abstract class Host : IDisposable
     /// Makes the world and the services every host gives it: the data folder (with the log file in it), the
     /// preference store, the fonts, the screen and the quit request.
     /// </summary>
-    protected Host(HostSettings settings, HostOptions options, bool deterministic)
+    /// <param name="fonts">The fonts, when their reading was started earlier; else they are read here.</param>
+    protected Host(HostSettings settings, HostOptions options, bool deterministic, FontLoading? fonts = null)
     {
         Settings = settings;
         Options = options;
@@ -38,7 +39,7 @@ public abstract class Host : IDisposable
         DataFolder = DataFolder.Resolve(options.DataDirectory, settings.DataFolder);
         DataFolder.OpenLog(World.Logger);
         Preferences = PreferenceStore.Open(DataFolder.Path);
-        Fonts = FontLibrary.Load(settings.Fonts);
+        Fonts = fonts?.Take() ?? FontLibrary.Load(settings.Fonts);
         _screen = new ScreenService(World);
         var quit = new QuitRequest();
         quit.Requested += Quit;

@@ -1,5 +1,6 @@
 using Larkspire.Engine.Audio;
 using Larkspire.Engine.Backends.Raylib;
+using Larkspire.Engine.Hosting.Fonts;
 using Larkspire.Engine.Platform;
 
 namespace Larkspire.Engine.Hosting;
@@ -9,8 +10,8 @@ public sealed class RaylibHost : Host
 {
     private readonly LateAudioDevice _audio = new(RaylibAudioDevice.TryOpen);
 
-    private RaylibHost(HostSettings settings, HostOptions options, RaylibWindow window)
-        : base(settings, options, deterministic: false)
+    private RaylibHost(HostSettings settings, HostOptions options, RaylibWindow window, FontLoading fonts)
+        : base(settings, options, deterministic: false, fonts)
     {
         Attach(window, new RaylibClock(), new RaylibGraphicsDevice(), _audio);
     }
@@ -27,7 +28,9 @@ public sealed class RaylibHost : Host
     /// <summary>Opens the window; null (with a logged error) when there is no display to open it on.</summary>
     public static RaylibHost? Open(HostSettings settings, HostOptions options)
     {
+        // The typeface is read on another thread meanwhile: opening the window takes far longer.
+        var fonts = FontLoading.Start(settings.Fonts);
         var window = RaylibWindow.Open(settings.Title, options.Width, options.Height);
-        return window is null ? null : new RaylibHost(settings, options, window);
+        return window is null ? null : new RaylibHost(settings, options, window, fonts);
     }
 }
