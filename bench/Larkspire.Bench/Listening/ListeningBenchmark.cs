@@ -51,7 +51,7 @@ internal static class ListeningBenchmark
                 waiting = true;
             };
             var watch = Stopwatch.StartNew();
-            Console.WriteLine($"Listening to {KBookId} with the pages turning by themselves ({(host.World.Services.GetOrNull<Larkspire.Engine.Audio.IAudioDevice>() is Larkspire.Engine.Audio.SilentAudioDevice ? "silent clocked device" : "real sound output")})");
+            Console.WriteLine($"Listening to {KBookId} with the pages turning by themselves ({(host.World.Services.GetOrNull<Larkspire.Engine.Audio.IAudioDevice>() is null or { IsSilent: true } ? "silent clocked device" : "real sound output")})");
             while (watch.Elapsed < TimeSpan.FromSeconds(120) && !(scene.IsPageLimitReached() && !player.HasPlaySessionStarted && !waiting))
             {
                 host.RunFrame();

@@ -53,7 +53,7 @@ internal static class ReadAlongBenchmark
             }
 
             controls.ToggleAutoPlay();
-            Console.WriteLine($"Listening to {book} at 1920x1080 ({(host.World.Services.GetOrNull<Larkspire.Engine.Audio.IAudioDevice>() is Larkspire.Engine.Audio.SilentAudioDevice ? "silent clocked device" : "real sound output")})");
+            Console.WriteLine($"Listening to {book} at 1920x1080 ({(host.World.Services.GetOrNull<Larkspire.Engine.Audio.IAudioDevice>() is null or { IsSilent: true } ? "silent clocked device" : "real sound output")})");
             var (lags, mismatched) = FollowTheClock(host, scene, player, highlighter);
             Console.WriteLine($"  word changes {lags.Count}; lit word behind the audio clock: max {(lags.Count == 0 ? 0 : lags.Max())} frames (target <= 1); frames lit on another word {mismatched}");
 

@@ -11,7 +11,10 @@ namespace Larkspire.Bench.Start;
 /// Entry point of "start": the time from starting a process to its first frame on screen, for the app with its
 /// Start scene and for a bare Raylib program that opens a window of the same size, loads the app's font and
 /// draws one line with it. Each is a fresh process of this benchmark, started alternately; the app's median
-/// should be at most 1.3 times the bare program's. Run it under Xvfb on a machine without a screen.
+/// should be at most 1.3 times the bare program's. The app starts as its entry point does, noting the methods
+/// it compiles for the next start (the warm-up run makes that note); a start with an empty cache folder, as
+/// the very first one on a computer is, is shown beside it but not judged. Run it under Xvfb on a machine
+/// without a screen.
 /// </summary>
 internal static class StartBenchmark
 {
@@ -36,6 +39,20 @@ internal static class StartBenchmark
             bare.Add(Measure("bare"));
         }
 
+        var first = new List<double>();
+        for (var i = 0; i < Math.Min(runs, 3); i++)
+        {
+            var cache = Directory.CreateTempSubdirectory("larkspire-bench-cache-").FullName;
+            try
+            {
+                first.Add(Measure("app", cache));
+            }
+            finally
+            {
+                Directory.Delete(cache, recursive: true);
+            }
+        }
+
         var (appMedian, bareMedian) = (Median(app), Median(bare));
         var ratio = appMedian / bareMedian;
         var passed = ratio <= KRatioTarget;
@@ -43,13 +60,23 @@ internal static class StartBenchmark
         Console.WriteLine($"  app, Start scene         median {appMedian,7:0} ms   ({string.Join(", ", app.Select(a => a.ToString("0")))})");
         Console.WriteLine($"  bare Raylib, same font   median {bareMedian,7:0} ms   ({string.Join(", ", bare.Select(a => a.ToString("0")))})");
         Console.WriteLine($"  ratio {ratio:0.00} (target <= {KRatioTarget}): {(passed ? "pass" : "FAIL")}");
+        Console.WriteLine($"  app, first start (empty cache folder)  median {Median(first),7:0} ms   ({string.Join(", ", first.Select(a => a.ToString("0")))}), ratio {Median(first) / bareMedian:0.00}, not judged");
         return passed ? 0 : 1;
     }
 
-    /// <summary>Starts a child and returns the milliseconds until it says its first frame is on screen.</summary>
-    private static double Measure(string which)
+    /// <summary>
+    /// Starts a child and returns the milliseconds until it says its first frame is on screen; with
+    /// <paramref name="cacheFolder"/>, the child keeps its caches there (on Linux and Windows).
+    /// </summary>
+    private static double Measure(string which, string? cacheFolder = null)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (cacheFolder is not null)
+        {
+            start.Environment["XDG_CACHE_HOME"] = cacheFolder;
+            start.Environment["LOCALAPPDATA"] = cacheFolder;
+        }
+
         foreach (var a in (string[])["start", "--child", which])
         {
             start.ArgumentList.Add(a);
@@ -74,6 +101,7 @@ internal static class StartBenchmark
 
     private static int App()
     {
+        StartupProfile.Begin(AppSetup.Host.DataFolder, headless: false);
         var data = Directory.CreateTempSubdirectory("larkspire-bench-start-").FullName;
         try
         {

@@ -19,4 +19,7 @@ public interface IAudioDevice : IDisposable
 
     /// <summary>Some stream is playing: it must be fed and its position moves, so frames must keep coming.</summary>
     bool IsPlaying => false;
+
+    /// <summary>Streams only keep time: there is no sound card behind this device (as far as is known yet).</summary>
+    bool IsSilent => false;
 }

@@ -27,6 +27,8 @@ public sealed class SilentAudioDevice : IAudioDevice
 
     public bool IsPlaying => _open.Exists(static s => s.IsPlaying);
 
+    public bool IsSilent => true;
+
     public void Update(float deltaSeconds)
     {
         foreach (var stream in _open)

@@ -22,13 +22,16 @@ public abstract class Host : IDisposable
     private FrameLoop? _loop;
     private ISleepInhibitor? _sleepInhibitor;
     private bool _started;
+    private bool _firstFrameRun;
+    private bool _afterFirstFrameDone;
     private bool _disposed;
 
     /// <summary>
     /// Makes the world and the services every host gives it: the data folder (with the log file in it), the
     /// preference store, the fonts, the screen and the quit request.
     /// </summary>
-    protected Host(HostSettings settings, HostOptions options, bool deterministic)
+    /// <param name="fonts">The fonts, when their reading was started earlier; else they are read here.</param>
+    protected Host(HostSettings settings, HostOptions options, bool deterministic, FontLoading? fonts = null)
     {
         Settings = settings;
         Options = options;
@@ -36,7 +39,7 @@ public abstract class Host : IDisposable
         DataFolder = DataFolder.Resolve(options.DataDirectory, settings.DataFolder);
         DataFolder.OpenLog(World.Logger);
         Preferences = PreferenceStore.Open(DataFolder.Path);
-        Fonts = FontLibrary.Load(settings.Fonts);
+        Fonts = fonts?.Take() ?? FontLibrary.Load(settings.Fonts);
         _screen = new ScreenService(World);
         var quit = new QuitRequest();
         quit.Requested += Quit;
@@ -123,10 +126,7 @@ public abstract class Host : IDisposable
 
         _started = true;
         World.MakeCurrent();
-        var screen = Screen;
-        screen.ResizeRequested += size => Window.Resize((int)size.X, (int)size.Y);
-        _sleepInhibitor = CreateSleepInhibitor();
-        screen.UseSleepInhibitor(_sleepInhibitor);
+        Screen.ResizeRequested += size => Window.Resize((int)size.X, (int)size.Y);
         if (Options.Orientation is { } orientation)
         {
             SimulateOrientation(orientation);
@@ -168,6 +168,7 @@ public abstract class Host : IDisposable
     {
         Start();
         World.MakeCurrent();
+        AfterFirstFrame();
         Loop.RestWhileStill();
     }
 
@@ -175,7 +176,10 @@ public abstract class Host : IDisposable
     {
         Start();
         World.MakeCurrent();
+        AfterFirstFrame();
         Loop.RunFrame();
+        _firstFrameRun = true;
+
         if (Loop.Script is { IsFinished: false } script && Window.CloseRequested)
         {
             script.Fail("The window was closed before the script ended");
@@ -245,6 +249,14 @@ public abstract class Host : IDisposable
     {
     }
 
+    /// <summary>
+    /// Runs once, between the first frame and the next (once the screen's sleep inhibitor is in place); work
+    /// that need not delay the first sight of the app starts here.
+    /// </summary>
+    protected virtual void FirstFrameShown()
+    {
+    }
+
     /// <summary>What keeps the screen awake when the app asks it to; null where the host has no screen to keep.</summary>
     protected virtual ISleepInhibitor? CreateSleepInhibitor() => null;
 
@@ -263,6 +275,21 @@ public abstract class Host : IDisposable
         World.Services.Set<IGraphicsDevice>(graphics);
         World.Services.Set<IFontProvider>(Fonts);
         World.Services.Set(Fonts);
+    }
+
+    /// <summary>Once the first frame is on screen: before resting or the next frame, whichever comes first.</summary>
+    private void AfterFirstFrame()
+    {
+        if (!_firstFrameRun || _afterFirstFrameDone)
+        {
+            return;
+        }
+
+        _afterFirstFrameDone = true;
+        // Finding the window to keep awake looks through the display's windows: not worth a later first frame.
+        _sleepInhibitor = CreateSleepInhibitor();
+        Screen.UseSleepInhibitor(_sleepInhibitor);
+        FirstFrameShown();
     }
 
     private void RunScript(string path)

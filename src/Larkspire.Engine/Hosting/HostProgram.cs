@@ -33,6 +33,7 @@ public static class HostProgram
             return 0;
         }
 
+        StartupProfile.Begin(settings.DataFolder, parsed.Options.Headless);
         using Host? host = parsed.Options.Headless ? new HeadlessHost(settings, parsed.Options) : RaylibHost.Open(settings, parsed.Options);
         if (host is null)
         {

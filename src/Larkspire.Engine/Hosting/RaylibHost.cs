@@ -1,5 +1,6 @@
 using Larkspire.Engine.Audio;
 using Larkspire.Engine.Backends.Raylib;
+using Larkspire.Engine.Hosting.Fonts;
 using Larkspire.Engine.Platform;
 
 namespace Larkspire.Engine.Hosting;
@@ -7,11 +8,16 @@ namespace Larkspire.Engine.Hosting;
 /// <summary>The host with a real window: Raylib drawing, input and audio, and the wall clock's frame times.</summary>
 public sealed class RaylibHost : Host
 {
-    private RaylibHost(HostSettings settings, HostOptions options, RaylibWindow window)
-        : base(settings, options, deterministic: false)
+    private readonly LateAudioDevice _audio = new(RaylibAudioDevice.TryOpen);
+
+    private RaylibHost(HostSettings settings, HostOptions options, RaylibWindow window, FontLoading fonts)
+        : base(settings, options, deterministic: false, fonts)
     {
-        Attach(window, new RaylibClock(), new RaylibGraphicsDevice(), (IAudioDevice?)RaylibAudioDevice.TryOpen() ?? new SilentAudioDevice());
+        Attach(window, new RaylibClock(), new RaylibGraphicsDevice(), _audio);
     }
+
+    /// <summary>The sound card opens once the first frame is on screen, beside the frames that follow it.</summary>
+    protected override void FirstFrameShown() => _audio.Begin();
 
     protected override ISleepInhibitor? CreateSleepInhibitor()
     {
@@ -22,7 +28,9 @@ public sealed class RaylibHost : Host
     /// <summary>Opens the window; null (with a logged error) when there is no display to open it on.</summary>
     public static RaylibHost? Open(HostSettings settings, HostOptions options)
     {
+        // The typeface is read on another thread meanwhile: opening the window takes far longer.
+        var fonts = FontLoading.Start(settings.Fonts);
         var window = RaylibWindow.Open(settings.Title, options.Width, options.Height);
-        return window is null ? null : new RaylibHost(settings, options, window);
+        return window is null ? null : new RaylibHost(settings, options, window, fonts);
     }
 }

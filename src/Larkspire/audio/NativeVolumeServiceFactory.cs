@@ -12,7 +12,7 @@ public static class NativeVolumeServiceFactory
     public static INativeVolumeService GetNativeVolumeService(GameObject parentObject)
     {
         var services = parentObject.World.Services;
-        var realOutput = services.GetOrNull<IAudioDevice>() is { } device and not SilentAudioDevice;
+        var realOutput = services.GetOrNull<IAudioDevice>() is { IsSilent: false };
         if (realOutput)
         {
             // One poller per app, shared by every listening scene and stopped with the app.

@@ -22,6 +22,7 @@ public sealed class FontMetricsTests
     [Theory]
     [InlineData("Zoë’s café — “naïve” Łódź")]
     [InlineData("The quick brown fox")]
+    [InlineData("ǅemal Nguyễn Thị Жук ƏŊ")]
     public void Every_style_has_a_glyph_for_book_text(string text)
     {
         foreach (var style in Enum.GetValues<FontStyle>())
@@ -46,7 +47,8 @@ public sealed class FontMetricsTests
     [Theory]
     [InlineData("漢")]
     [InlineData("😀")]
-    [InlineData("ǅ")]
+    [InlineData("\u0007")]
+    [InlineData("\u0085")]
     public void Shows_and_measures_characters_it_cannot_draw_as_a_question_mark(string text)
     {
         var font = Fonts.GetShaped(FontStyle.Regular);

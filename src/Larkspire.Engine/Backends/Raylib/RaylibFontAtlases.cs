@@ -1,14 +1,14 @@
 using Larkspire.Engine.Core;
 using Larkspire.Engine.Hosting.Fonts;
-using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 
 namespace Larkspire.Engine.Backends.Raylib;
 
 /// <summary>
-/// Glyph atlases of each font at a ladder of sizes, each made the first time text needs it. Text is drawn
-/// from the smallest atlas at least as large as its on-screen size, so it is never magnified (above the
-/// largest rung) and shrunk by at most one rung.
+/// The glyphs of each font at a ladder of sizes. Text is drawn at the smallest rung at least as large as its
+/// on-screen size, so it is never magnified (above the largest rung) and shrunk by at most one rung. A glyph
+/// is rasterised the first time some text draws it at that rung, so opening the window costs only the
+/// glyphs its first frame shows, and a name typed or a book imported later brings its own letters along.
+/// All sizes share atlas pages, a new page opening when the others are full.
 /// </summary>
 public sealed class RaylibFontAtlases : IDisposable
 {
@@ -16,12 +16,19 @@ public sealed class RaylibFontAtlases : IDisposable
     private static readonly int[] Rungs =
         [10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20, 21, 22, 23, 24, 27, 31, 36, 42, 49, 57, 66, 77, 90, 105, 122, 142];
 
-    private readonly Dictionary<(ShapedFont Font, int Rung), Font> _atlases = [];
+    private readonly Dictionary<(ShapedFont Font, int Rung), IRaylibGlyphFace> _faces = [];
+    private readonly Dictionary<string, byte[]?> _files = [];
+    private readonly HashSet<string> _reported = [];
+    private readonly List<RaylibGlyphPage> _pages = [];
 
-    public int AtlasCount => _atlases.Count;
+    /// <summary>Atlas textures made so far.</summary>
+    public int PageCount => _pages.Count;
 
-    /// <summary>The atlas for text whose em is <paramref name="physicalEm"/> pixels on screen.</summary>
-    public Font For(ShapedFont font, float physicalEm)
+    /// <summary>Glyphs rasterised so far, over every font and size.</summary>
+    public int GlyphCount => _faces.Values.OfType<RaylibRasterisedFace>().Sum(f => f.GlyphCount);
+
+    /// <summary>The face for text whose em is <paramref name="physicalEm"/> pixels on screen.</summary>
+    public IRaylibGlyphFace For(ShapedFont font, float physicalEm)
     {
         var rung = Rungs[^1];
         foreach (var r in Rungs)
@@ -33,13 +40,13 @@ public sealed class RaylibFontAtlases : IDisposable
             }
         }
 
-        if (!_atlases.TryGetValue((font, rung), out var atlas))
+        if (!_faces.TryGetValue((font, rung), out var face))
         {
-            atlas = Load(font, rung);
-            _atlases[(font, rung)] = atlas;
+            face = Create(font, rung);
+            _faces[(font, rung)] = face;
         }
 
-        return atlas;
+        return face;
     }
 
     /// <summary>Raylib sizes fonts by ascender-to-descender height; the engine by em.</summary>
@@ -51,35 +58,81 @@ public sealed class RaylibFontAtlases : IDisposable
 
     public void Dispose()
     {
-        var fallback = RL.GetFontDefault();
-        foreach (var atlas in _atlases.Values)
+        foreach (var page in _pages)
         {
-            if (atlas.Texture.Id != fallback.Texture.Id)
-            {
-                RL.UnloadFont(atlas);
-            }
+            page.Dispose();
         }
 
-        _atlases.Clear();
+        _pages.Clear();
+        _faces.Clear();
     }
 
-    private static Font Load(ShapedFont font, int rung)
+    /// <summary>
+    /// Reserves a place for a glyph on the last page, or on a new one when it is full, keeping its coverage
+    /// for the next <see cref="Upload"/>; where it goes, or null.
+    /// </summary>
+    internal unsafe (RaylibGlyphPage Page, int X, int Y)? Stage(int width, int height, int padding, byte* coverage)
     {
-        if (font.FilePath is null)
+        if (_pages.Count > 0 && _pages[^1].Stage(width, height, padding, coverage) is { } onLast)
         {
-            return RL.GetFontDefault();
+            return (_pages[^1], onLast.X, onLast.Y);
         }
 
-        var codepoints = GlyphSet.Codepoints.Where(font.Metrics.HasGlyph).ToArray();
-        var size = (int)MathF.Round(RaylibSize(font, rung));
-        var atlas = RL.LoadFontEx(font.FilePath, size, codepoints, codepoints.Length);
-        if (atlas.GlyphCount == 0 || atlas.Texture.Id == 0 || atlas.Texture.Id == RL.GetFontDefault().Texture.Id)
+        if (RaylibGlyphPage.Create() is not { } page)
         {
-            Log.Error($"Cannot make the glyph atlas of {font.FilePath} at {size} px; using the built-in font");
-            return RL.GetFontDefault();
+            return null;
         }
 
-        RL.SetTextureFilter(atlas.Texture, TextureFilter.Bilinear);
-        return atlas;
+        _pages.Add(page);
+        return page.Stage(width, height, padding, coverage) is { } at ? (page, at.X, at.Y) : null;
+    }
+
+    /// <summary>Writes the glyphs staged since the last upload to their textures.</summary>
+    internal void Upload()
+    {
+        foreach (var page in _pages)
+        {
+            page.Upload();
+        }
+    }
+
+    /// <summary>Logs a font's trouble once, however many glyphs run into it.</summary>
+    internal void Failed(string path, string message)
+    {
+        if (_reported.Add(path))
+        {
+            Log.Error(message);
+        }
+    }
+
+    private IRaylibGlyphFace Create(ShapedFont font, int rung)
+    {
+        if (font.FilePath is not { } path)
+        {
+            return RaylibBuiltInFace.Instance;
+        }
+
+        if (!_files.TryGetValue(path, out var file))
+        {
+            file = font.Metrics.FontData ?? Read(path);
+            _files[path] = file;
+        }
+
+        return file is null
+            ? RaylibBuiltInFace.Instance
+            : new RaylibRasterisedFace(this, font, file, path, (int)MathF.Round(RaylibSize(font, rung)));
+    }
+
+    private byte[]? Read(string path)
+    {
+        try
+        {
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Failed(path, $"Cannot read the font {path}: {e.Message}; using the built-in font");
+            return null;
+        }
     }
 }

@@ -22,7 +22,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     private readonly Action<int, float> _placeGlyph;
     private float _dpiScale = 1;
     private bool _blank;
-    private Font _glyphAtlas;
+    private IRaylibGlyphFace? _glyphFace;
     private Vector2 _glyphOrigin;
     private float _glyphSize;
     private Color _glyphTint;
@@ -107,7 +107,8 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
-        _glyphAtlas = _atlases.For(shaped, size * _dpiScale);
+        _glyphFace = _atlases.For(shaped, size * _dpiScale);
+        _glyphFace.Prepare(text);
         _glyphSize = shaped.FilePath is null ? size : RaylibFontAtlases.RaylibSize(shaped, size);
         _glyphOrigin = new Vector2(Snap(position.X), Snap(position.Y));
         _glyphTint = ToRaylib(color);
@@ -250,7 +251,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     {
         if (codepoint != ' ')
         {
-            RL.DrawTextCodepoint(_glyphAtlas, codepoint, _glyphOrigin with { X = _glyphOrigin.X + x }, _glyphSize, _glyphTint);
+            _glyphFace!.Draw(codepoint, _glyphOrigin with { X = _glyphOrigin.X + x }, _glyphSize, _glyphTint);
         }
     }
 

@@ -1,9 +1,10 @@
 namespace Larkspire.Engine.Hosting.Fonts;
 
 /// <summary>
-/// The characters every host can show: Latin-1, Latin Extended-A and the typographic punctuation real books
-/// use (curly quotes, dashes, ellipsis). Anything else is shown and measured as a question mark, the same on
-/// both hosts.
+/// The characters a font is measured for as soon as it is read: Latin-1, Latin Extended-A and the typographic
+/// punctuation real books use (curly quotes, dashes, ellipsis), which is also all that stand-in metrics know.
+/// Any other character the font has is measured when first met; one it lacks, or a control character, is
+/// shown and measured as a question mark, the same on both hosts.
 /// </summary>
 public static class GlyphSet
 {
@@ -24,16 +25,6 @@ public static class GlyphSet
         .SelectMany(r => Enumerable.Range(r.First, r.Last - r.First + 1))
         .ToArray();
 
-    public static bool Contains(int codepoint)
-    {
-        foreach (var (first, last) in Ranges)
-        {
-            if (codepoint >= first && codepoint <= last)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    /// <summary>C0 and C1 control characters, which no font draws.</summary>
+    public static bool IsControl(int codepoint) => codepoint < 0x20 || (codepoint >= 0x7F && codepoint <= 0x9F);
 }

@@ -43,7 +43,10 @@ public sealed class ShapedFont : IFont
         return new Vector2(width, LineHeight(size));
     }
 
-    /// <summary>The codepoint drawn for a character: itself, or the replacement when it cannot be shown.</summary>
+    /// <summary>
+    /// The codepoint drawn for a character: itself when the font has a glyph for it, white space for tabs and
+    /// line ends, and the replacement for other control characters and for what the font lacks.
+    /// </summary>
     public int Displayed(int codepoint)
     {
         if (codepoint == '\t' || codepoint == '\n' || codepoint == '\r')
@@ -51,7 +54,7 @@ public sealed class ShapedFont : IFont
             return ' ';
         }
 
-        return GlyphSet.Contains(codepoint) && _metrics.HasGlyph(codepoint) ? codepoint : GlyphSet.Replacement;
+        return !GlyphSet.IsControl(codepoint) && _metrics.HasGlyph(codepoint) ? codepoint : GlyphSet.Replacement;
     }
 
     public float Advance(int displayedCodepoint, float size) => size * _metrics.AdvanceUnits(displayedCodepoint) / _metrics.UnitsPerEm;
@@ -68,6 +71,6 @@ public sealed class ShapedFont : IFont
         }
     }
 
-    public static ShapedFont FromBytes(FontStyle style, ReadOnlySpan<byte> bytes, string? filePath) =>
+    public static ShapedFont FromBytes(FontStyle style, byte[] bytes, string? filePath) =>
         new(style, TrueTypeMetrics.Read(bytes, GlyphSet.Codepoints), filePath);
 }

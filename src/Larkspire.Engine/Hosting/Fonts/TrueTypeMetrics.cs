@@ -1,17 +1,22 @@
 using System.Buffers.Binary;
+using System.Collections.Concurrent;
 
 namespace Larkspire.Engine.Hosting.Fonts;
 
 /// <summary>
 /// The horizontal metrics of a TrueType font, read from its head, hhea, hmtx and cmap tables. Both hosts
-/// measure text with these numbers, so layout is the same with and without a window.
+/// measure text with these numbers, so layout is the same with and without a window. The codepoints asked
+/// for when reading are measured at once; any other is looked up in the font the first time it is asked
+/// about, so text in any script the font covers measures and draws.
 /// </summary>
 public sealed class TrueTypeMetrics
 {
     private readonly Dictionary<int, ushort> _advances;
     private readonly ushort _missingAdvance;
+    private readonly Tables? _tables;
+    private readonly ConcurrentDictionary<int, int> _later = new();
 
-    private TrueTypeMetrics(int unitsPerEm, int ascender, int descender, int lineGap, Dictionary<int, ushort> advances, ushort missingAdvance)
+    private TrueTypeMetrics(int unitsPerEm, int ascender, int descender, int lineGap, Dictionary<int, ushort> advances, ushort missingAdvance, Tables? tables)
     {
         UnitsPerEm = unitsPerEm;
         Ascender = ascender;
@@ -19,6 +24,7 @@ public sealed class TrueTypeMetrics
         LineGap = lineGap;
         _advances = advances;
         _missingAdvance = missingAdvance;
+        _tables = tables;
     }
 
     public int UnitsPerEm { get; }
@@ -31,18 +37,21 @@ public sealed class TrueTypeMetrics
 
     public int LineGap { get; }
 
-    public bool HasGlyph(int codepoint) => _advances.ContainsKey(codepoint);
+    /// <summary>The font file's bytes, which the window's rasteriser reads too; null for stand-in metrics.</summary>
+    public byte[]? FontData => _tables?.Font;
+
+    public bool HasGlyph(int codepoint) => Find(codepoint) >= 0;
 
     /// <summary>Advance width in font units; codepoints without a glyph advance like the missing-glyph box.</summary>
-    public int AdvanceUnits(int codepoint) => _advances.TryGetValue(codepoint, out var a) ? a : _missingAdvance;
+    public int AdvanceUnits(int codepoint) => Find(codepoint) is var a and >= 0 ? a : _missingAdvance;
 
     /// <summary>Stand-in metrics for when no font file can be read: every character half an em wide.</summary>
     public static TrueTypeMetrics Uniform(IEnumerable<int> codepoints) =>
-        new(1000, 800, -200, 0, codepoints.ToDictionary(cp => cp, _ => (ushort)550), 550);
+        new(1000, 800, -200, 0, codepoints.ToDictionary(cp => cp, _ => (ushort)550), 550, null);
 
-    /// <summary>Reads the metrics of the given codepoints from a font file's bytes.</summary>
+    /// <summary>Reads a font file's metrics, measuring the given codepoints at once; the bytes are kept for later ones.</summary>
     /// <exception cref="InvalidDataException">The bytes are not a TrueType font with the tables needed.</exception>
-    public static TrueTypeMetrics Read(ReadOnlySpan<byte> font, IEnumerable<int> codepoints)
+    public static TrueTypeMetrics Read(byte[] font, IEnumerable<int> codepoints)
     {
         try
         {
@@ -54,7 +63,23 @@ public sealed class TrueTypeMetrics
         }
     }
 
-    private static TrueTypeMetrics ReadTables(ReadOnlySpan<byte> font, IEnumerable<int> codepoints)
+    /// <summary>The advance of a codepoint's glyph, or -1 when the font has none.</summary>
+    private int Find(int codepoint)
+    {
+        if (_advances.TryGetValue(codepoint, out var advance))
+        {
+            return advance;
+        }
+
+        if (_tables is not { } tables || codepoint is < 0 or > 0x10FFFF)
+        {
+            return -1;
+        }
+
+        return _later.GetOrAdd(codepoint, static (cp, t) => t.AdvanceOf(cp), tables);
+    }
+
+    private static TrueTypeMetrics ReadTables(byte[] font, IEnumerable<int> codepoints)
     {
         var version = U32(font, 0);
         if (version != 0x00010000 && version != 0x74727565)
@@ -82,26 +107,26 @@ public sealed class TrueTypeMetrics
             throw new InvalidDataException("The font has no horizontal metrics");
         }
 
-        var glyphOf = ReadCharacterMap(font, cmap);
+        var (format, table) = ReadCharacterMap(font, cmap);
+        var tables = new Tables(font, hmtx, metricCount, format, table);
         var advances = new Dictionary<int, ushort>();
         foreach (var cp in codepoints)
         {
-            var glyph = glyphOf(cp);
+            var glyph = tables.GlyphOf(cp);
             if (glyph != 0)
             {
                 advances[cp] = Advance(font, hmtx, metricCount, glyph);
             }
         }
 
-        return new TrueTypeMetrics(unitsPerEm, ascender, descender, lineGap, advances, Advance(font, hmtx, metricCount, 0));
+        return new TrueTypeMetrics(unitsPerEm, ascender, descender, lineGap, advances, Advance(font, hmtx, metricCount, 0), tables);
     }
 
     private static ushort Advance(ReadOnlySpan<byte> font, int hmtx, int metricCount, int glyph) =>
         U16(font, hmtx + (4 * Math.Min(glyph, metricCount - 1)));
 
-    private delegate int GlyphLookup(int codepoint);
-
-    private static GlyphLookup ReadCharacterMap(ReadOnlySpan<byte> font, int cmap)
+    /// <summary>The Unicode subtable to look codepoints up in: format 12 (all planes) when there is one, else format 4.</summary>
+    private static (int Format, int Table) ReadCharacterMap(ReadOnlySpan<byte> font, int cmap)
     {
         var count = U16(font, cmap + 2);
         int format4 = -1, format12 = -1;
@@ -130,78 +155,119 @@ public sealed class TrueTypeMetrics
 
         if (format12 >= 0)
         {
-            return ReadFormat12(font, format12);
+            return (12, format12);
         }
 
         if (format4 >= 0)
         {
-            return ReadFormat4(font, format4);
+            return (4, format4);
         }
 
         throw new InvalidDataException("The font has no Unicode character map");
     }
 
-    private static GlyphLookup ReadFormat4(ReadOnlySpan<byte> font, int table)
+    /// <summary>
+    /// Looks a codepoint up in a format 4 subtable: the first segment whose end is at or after it, found by
+    /// halving (segments are sorted by their ends), then its delta or its glyph array.
+    /// </summary>
+    private static int GlyphFormat4(ReadOnlySpan<byte> font, int table, int codepoint)
     {
+        if (codepoint is < 0 or >= 0xFFFF)
+        {
+            return 0;
+        }
+
         var segments = U16(font, table + 6) / 2;
         var ends = table + 14;
         var starts = ends + (2 * segments) + 2;
         var deltas = starts + (2 * segments);
         var rangeOffsets = deltas + (2 * segments);
-        var map = new Dictionary<int, int>();
-        for (var s = 0; s < segments; s++)
+        int low = 0, high = segments - 1, found = -1;
+        while (low <= high)
         {
-            var end = U16(font, ends + (2 * s));
-            var start = U16(font, starts + (2 * s));
-            var delta = I16(font, deltas + (2 * s));
-            var rangeOffsetAt = rangeOffsets + (2 * s);
-            var rangeOffset = U16(font, rangeOffsetAt);
-            for (var c = start; c <= end && c != 0xFFFF; c++)
+            var middle = (low + high) / 2;
+            if (U16(font, ends + (2 * middle)) >= codepoint)
             {
-                int glyph;
-                if (rangeOffset == 0)
-                {
-                    glyph = (c + delta) & 0xFFFF;
-                }
-                else
-                {
-                    var g = U16(font, rangeOffsetAt + rangeOffset + (2 * (c - start)));
-                    glyph = g == 0 ? 0 : (g + delta) & 0xFFFF;
-                }
-
-                if (glyph != 0)
-                {
-                    map[c] = glyph;
-                }
+                found = middle;
+                high = middle - 1;
+            }
+            else
+            {
+                low = middle + 1;
             }
         }
 
-        return cp => map.TryGetValue(cp, out var g) ? g : 0;
+        if (found < 0)
+        {
+            return 0;
+        }
+
+        var start = U16(font, starts + (2 * found));
+        if (codepoint < start)
+        {
+            return 0;
+        }
+
+        var delta = I16(font, deltas + (2 * found));
+        var rangeOffsetAt = rangeOffsets + (2 * found);
+        var rangeOffset = U16(font, rangeOffsetAt);
+        if (rangeOffset == 0)
+        {
+            return (codepoint + delta) & 0xFFFF;
+        }
+
+        var g = U16(font, rangeOffsetAt + rangeOffset + (2 * (codepoint - start)));
+        return g == 0 ? 0 : (g + delta) & 0xFFFF;
     }
 
-    private static GlyphLookup ReadFormat12(ReadOnlySpan<byte> font, int table)
+    /// <summary>Looks a codepoint up in a format 12 subtable, whose groups are sorted by their first codepoint.</summary>
+    private static int GlyphFormat12(ReadOnlySpan<byte> font, int table, int codepoint)
     {
         var groups = (int)U32(font, table + 12);
-        var ranges = new (uint Start, uint End, uint Glyph)[groups];
-        for (var i = 0; i < groups; i++)
+        var c = (uint)codepoint;
+        int low = 0, high = groups - 1;
+        while (low <= high)
         {
-            var g = table + 16 + (12 * i);
-            ranges[i] = (U32(font, g), U32(font, g + 4), U32(font, g + 8));
+            var middle = low + ((high - low) / 2);
+            var g = table + 16 + (12 * middle);
+            if (c < U32(font, g))
+            {
+                high = middle - 1;
+            }
+            else if (c > U32(font, g + 4))
+            {
+                low = middle + 1;
+            }
+            else
+            {
+                return (int)(U32(font, g + 8) + (c - U32(font, g)));
+            }
         }
 
-        return cp =>
-        {
-            var c = (uint)cp;
-            foreach (var (start, end, glyph) in ranges)
-            {
-                if (c >= start && c <= end)
-                {
-                    return (int)(glyph + (c - start));
-                }
-            }
+        return 0;
+    }
 
-            return 0;
-        };
+    /// <summary>Where in the font file the glyphs of further codepoints are looked up.</summary>
+    private sealed class Tables(byte[] font, int hmtx, int metricCount, int cmapFormat, int cmapTable)
+    {
+        public byte[] Font { get; } = font;
+
+        public int GlyphOf(int codepoint) =>
+            cmapFormat == 12 ? GlyphFormat12(Font, cmapTable, codepoint) : GlyphFormat4(Font, cmapTable, codepoint);
+
+        /// <summary>The advance of the codepoint's glyph, or -1 when it has none (or the file is damaged there).</summary>
+        public int AdvanceOf(int codepoint)
+        {
+            try
+            {
+                var glyph = GlyphOf(codepoint);
+                return glyph == 0 ? -1 : Advance(Font, hmtx, metricCount, glyph);
+            }
+            catch (Exception e) when (e is ArgumentOutOfRangeException or IndexOutOfRangeException)
+            {
+                return -1;
+            }
+        }
     }
 
     private static int FindTable(ReadOnlySpan<byte> font, string tag)
