@@ -127,11 +127,26 @@ public sealed class Image : Graphic, ILayoutElement
             return;
         }
 
+        // The straight bands go as rectangles, which software OpenGL fills far faster than triangles.
+        Span<RectF> bands = stackalloc RectF[3];
+        foreach (var band in bands[..Shapes.RoundedRectBands(dest, radius, bands)])
+        {
+            r.DrawTexture(Sprite.Texture, SourceOf(band, dest, cropped), band, color);
+        }
+
         _vertices.Clear();
-        Shapes.RoundedRect(dest, radius, _vertices);
+        Shapes.RoundedRectCorners(dest, radius, _vertices);
         MapUvs(dest, TextureFraction(cropped));
         r.DrawTextureTriangles(Sprite.Texture, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_vertices),
             System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_uvs), color);
+    }
+
+    /// <summary>The part of <paramref name="source"/> that lands on <paramref name="part"/> of <paramref name="dest"/>.</summary>
+    private static RectF SourceOf(RectF part, RectF dest, RectF source)
+    {
+        var sx = source.Width / dest.Width;
+        var sy = source.Height / dest.Height;
+        return new RectF(source.X + ((part.X - dest.X) * sx), source.Y + ((part.Y - dest.Y) * sy), part.Width * sx, part.Height * sy);
     }
 
     /// <summary>The filled part of the rectangle and the matching fractions of the picture.</summary>
