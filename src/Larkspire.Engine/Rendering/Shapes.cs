@@ -149,6 +149,35 @@ public static class Shapes
         }
     }
 
+    /// <summary>
+    /// The largest of three rectangles that a filled rounded rectangle surely covers with solid colour: its
+    /// middle band, its upright band, or the square inside its corners, each a pixel or two clear of the
+    /// smoothed curves.
+    /// </summary>
+    public static RectF SolidInterior(RectF rect, float radius)
+    {
+        radius = Math.Clamp(radius, 0f, MathF.Min(rect.Width, rect.Height) / 2f);
+        if (radius <= 0)
+        {
+            return rect;
+        }
+
+        var corner = radius + 1f;
+        var diagonal = (radius * (1f - (1f / MathF.Sqrt(2f)))) + 2f;
+        var best = default(RectF);
+        foreach (var candidate in (ReadOnlySpan<RectF>)[Inset(rect, 0, corner), Inset(rect, corner, 0), Inset(rect, diagonal, diagonal)])
+        {
+            if (candidate.Width > 0 && candidate.Height > 0 && candidate.Width * candidate.Height > best.Width * best.Height)
+            {
+                best = candidate;
+            }
+        }
+
+        return best;
+
+        static RectF Inset(RectF r, float x, float y) => new(r.X + x, r.Y + y, r.Width - (2 * x), r.Height - (2 * y));
+    }
+
     /// <summary>The four rounded corners of a rectangle, each a fan about its own centre.</summary>
     public static void RoundedRectCorners(RectF rect, float radius, List<Vector2> triangles)
     {

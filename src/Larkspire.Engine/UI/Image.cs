@@ -149,6 +149,29 @@ public sealed class Image : Graphic, ILayoutElement
         return new RectF(source.X + ((part.X - dest.X) * sx), source.Y + ((part.Y - dest.Y) * sy), part.Width * sx, part.Height * sy);
     }
 
+    /// <summary>
+    /// The part of the screen this image surely covers with opaque colour when drawn in this context (a plain
+    /// colour or an opaque picture, untranslucent, whole); empty when it covers nothing for sure.
+    /// </summary>
+    internal RectF SolidRect(in UIDrawContext context)
+    {
+        if (Material is not null || Type != ImageType.Simple || EffectiveColor(context).A != 255 || Sprite is { Texture.IsOpaque: false })
+        {
+            return default;
+        }
+
+        var rect = ContentRect(context.Rect);
+        if (rect.Width <= 0 || rect.Height <= 0)
+        {
+            return default;
+        }
+
+        return Shapes.SolidInterior(rect, CornerRadius * MathF.Min(context.Scale.X, context.Scale.Y)).Intersect(context.Clip);
+    }
+
+    /// <summary>Where this image may draw in this context; null when a material's shader decides.</summary>
+    internal RectF? PaintedRect(in UIDrawContext context) => Material is null ? ContentRect(context.Rect).Intersect(context.Clip) : null;
+
     /// <summary>The filled part of the rectangle and the matching fractions of the picture.</summary>
     private (RectF Dest, RectF Fraction) LinearFill(RectF rect)
     {

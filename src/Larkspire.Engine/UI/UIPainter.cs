@@ -6,11 +6,30 @@ namespace Larkspire.Engine.UI;
 /// <summary>
 /// Draws a built <see cref="UITree"/>: every enabled graphic of each visible node, the ones that draw first
 /// (shadows) before the others, inside the clips of the masks above it.
+/// <para>
+/// An image that opaque images drawn after it will hide entirely is left out: on software OpenGL every pixel
+/// drawn costs, and a backdrop or page under a picture is the most common waste. A picture of the screen
+/// taken part-way (<see cref="RenderPassImage"/>) must still see what was drawn before it, so nothing drawn
+/// after one hides anything before it.
+/// </para>
 /// </summary>
 internal static class UIPainter
 {
+    /// <summary>Smaller images are drawn without looking for what hides them: they cost less than the search.</summary>
+    private const float KSmallestHiddenArea = 32 * 32;
+
+    [ThreadStatic]
+    private static List<(int Sequence, RectF Rect)>? _occluders;
+
+    [ThreadStatic]
+    private static List<int>? _barriers;
+
     public static void Paint(List<UINode> nodes, IRenderer renderer)
     {
+        var occluders = _occluders ??= [];
+        var barriers = _barriers ??= [];
+        FindOccluders(nodes, renderer, occluders, barriers);
+        var sequence = 0;
         for (var i = 0; i < nodes.Count; i++)
         {
             var node = nodes[i];
@@ -20,9 +39,9 @@ internal static class UIPainter
                 continue;
             }
 
-            if (node.Alpha > 0 && (!node.Masked || Overlaps(node.Rect, node.Clip)))
+            if (IsDrawn(node))
             {
-                DrawGraphics(renderer, node);
+                DrawGraphics(renderer, node, ref sequence, occluders, barriers);
             }
 
             if (node.ChildClip is { } clip)
@@ -32,12 +51,100 @@ internal static class UIPainter
         }
     }
 
+    private static bool IsDrawn(in UINode node) => node.Alpha > 0 && (!node.Masked || Overlaps(node.Rect, node.Clip));
+
     private static bool Overlaps(RectF a, RectF b) =>
         a.Left < b.Right && b.Left < a.Right && a.Top < b.Bottom && b.Top < a.Bottom;
 
-    private static void DrawGraphics(IRenderer renderer, UINode node)
+    private static bool Within(RectF inner, RectF outer) =>
+        inner.Left >= outer.Left && inner.Right <= outer.Right && inner.Top >= outer.Top && inner.Bottom <= outer.Bottom;
+
+    private static UIDrawContext ContextOf(IRenderer renderer, in UINode node) => new(renderer, node.Rect, node.Scale, node.Alpha, node.Clip);
+
+    /// <summary>Numbers the graphics in draw order as painting will, noting the solid rectangles of opaque images and the screen pictures.</summary>
+    private static void FindOccluders(List<UINode> nodes, IRenderer renderer, List<(int Sequence, RectF Rect)> occluders, List<int> barriers)
     {
-        var context = new UIDrawContext(renderer, node.Rect, node.Scale, node.Alpha, node.Clip);
+        occluders.Clear();
+        barriers.Clear();
+        var sequence = 0;
+        for (var i = 0; i < nodes.Count; i++)
+        {
+            var node = nodes[i];
+            if (node.EndsClip || !IsDrawn(node))
+            {
+                continue;
+            }
+
+            var context = ContextOf(renderer, node);
+            var components = node.Object.Components;
+            for (var pass = 0; pass < 2; pass++)
+            {
+                for (var c = 0; c < components.Count; c++)
+                {
+                    if (components[c] is not Graphic g || g.DrawsFirst != (pass == 0) || !g.IsActiveAndEnabled)
+                    {
+                        continue;
+                    }
+
+                    if (g is RenderPassImage)
+                    {
+                        barriers.Add(sequence);
+                    }
+                    else if (g is Image image && image.SolidRect(context) is { Width: > 0, Height: > 0 } solid
+                        && solid.Width * solid.Height >= KSmallestHiddenArea)
+                    {
+                        occluders.Add((sequence, solid));
+                    }
+
+                    sequence++;
+                }
+            }
+        }
+    }
+
+    /// <summary>Whether opaque images drawn after this one, before the next screen picture, cover all it may draw.</summary>
+    private static bool IsHidden(Image image, in UIDrawContext context, int sequence, List<(int Sequence, RectF Rect)> occluders, List<int> barriers)
+    {
+        if (occluders.Count == 0 || image.PaintedRect(context) is not { } painted)
+        {
+            return false;
+        }
+
+        if (painted.Width <= 0 || painted.Height <= 0)
+        {
+            return true;
+        }
+
+        if (painted.Width * painted.Height < KSmallestHiddenArea)
+        {
+            return false;
+        }
+
+        var limit = int.MaxValue;
+        foreach (var barrier in barriers)
+        {
+            if (barrier > sequence)
+            {
+                limit = barrier;
+                break;
+            }
+        }
+
+        foreach (var (after, rect) in occluders)
+        {
+            if (after > sequence && after < limit && Within(painted, rect))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static void DrawGraphics(
+        IRenderer renderer, in UINode node, ref int sequence, List<(int Sequence, RectF Rect)> occluders, List<int> barriers)
+    {
+        var context = ContextOf(renderer, node);
         var components = node.Object.Components;
         for (var pass = 0; pass < 2; pass++)
         {
@@ -45,6 +152,12 @@ internal static class UIPainter
             {
                 if (components[i] is Graphic g && g.DrawsFirst == (pass == 0) && g.IsActiveAndEnabled)
                 {
+                    var current = sequence++;
+                    if (g is Image image && IsHidden(image, context, current, occluders, barriers))
+                    {
+                        continue;
+                    }
+
                     try
                     {
                         g.Draw(context);

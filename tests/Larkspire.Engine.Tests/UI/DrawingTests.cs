@@ -168,6 +168,63 @@ public sealed class DrawingTests : IDisposable
         Assert.InRange(Area(triangles), expected * 0.995f, expected * 1.0001f);
     }
 
+    public static TheoryData<string, bool> Covers => new()
+    {
+        { "opaque colour", true },
+        { "translucent colour", false },
+        { "opaque picture", true },
+        { "picture with holes", false },
+        { "opaque colour a pixel short", false },
+        { "rounded opaque colour", false },
+        { "faded group", false },
+        { "screen picture between", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Covers))]
+    public void An_image_that_opaque_images_drawn_after_it_hide_entirely_is_left_out(string cover, bool hidden)
+    {
+        var canvas = _ui.NewCanvas();
+        Fill(UIFixture.Box(canvas.GameObject, "under", 0, 0, 100, 100), "00FF00");
+        if (cover == "screen picture between")
+        {
+            new GameObject("blur", canvas.GameObject).AddComponent<RenderPassImage>().Transform.Place(Vector2.Zero, new Vector2(10, 10), Vector2.Zero);
+        }
+
+        var over = UIFixture.Box(canvas.GameObject, "over", 0, 0, cover == "opaque colour a pixel short" ? 99 : 100, 100);
+        var image = over.GetComponent<Image>()!;
+        image.Color = cover == "translucent colour" ? new Color(255, 0, 0, 200) : new Color(255, 0, 0, 255);
+        image.CornerRadius = cover == "rounded opaque colour" ? 10 : 0;
+        if (cover.Contains("picture", StringComparison.Ordinal) && cover != "screen picture between")
+        {
+            image.Sprite = new Sprite(new FakeTexture(100, 100, opaque: cover == "opaque picture"), "page");
+        }
+
+        if (cover == "faded group")
+        {
+            over.AddComponent<CanvasGroup>().Alpha = 0.99f;
+        }
+
+        Assert.Equal(!hidden, _ui.Render().Calls.Contains("rect (0, 0, 100x100) #00FF00FF r0"));
+    }
+
+    [Theory]
+    [InlineData(37, -1, true)]
+    [InlineData(37, 36, false)]
+    [InlineData(37, 3, false)]
+    [InlineData(0, -1, false)]
+    public void A_picture_is_opaque_only_when_every_pixel_is(int pixels, int translucent, bool opaque)
+    {
+        var rgba = Enumerable.Repeat((byte)255, pixels * 4).ToArray();
+        if (translucent >= 0)
+        {
+            rgba[(translucent * 4) + 3] = 254;
+        }
+
+        Assert.Equal(opaque, OpaquePixels.All(rgba, pixels, 1));
+        Assert.False(OpaquePixels.All(rgba, pixels + 1, 1));
+    }
+
     [Fact]
     public void A_canvas_group_fades_its_subtree_and_at_zero_draws_nothing()
     {
@@ -198,10 +255,12 @@ public sealed class DrawingTests : IDisposable
 
     private static void Fill(GameObject obj, string hex) => obj.GetComponent<Image>()!.Color = Color.FromHex(hex);
 
-    private sealed class FakeTexture(int width, int height) : ITexture
+    private sealed class FakeTexture(int width, int height, bool opaque = false) : ITexture
     {
         public int Width { get; } = width;
 
         public int Height { get; } = height;
+
+        public bool IsOpaque { get; } = opaque;
     }
 }
