@@ -111,7 +111,15 @@ public sealed class Image : Graphic, ILayoutElement
 
         if (Sprite is null)
         {
-            r.FillRect(dest, color, clampedRadius);
+            if (context.Covered is { Width: > 0, Height: > 0 } covered)
+            {
+                r.FillRect(dest, color, clampedRadius, covered);
+            }
+            else
+            {
+                r.FillRect(dest, color, clampedRadius);
+            }
+
             return;
         }
 

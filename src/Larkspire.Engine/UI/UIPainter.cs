@@ -7,8 +7,9 @@ namespace Larkspire.Engine.UI;
 /// Draws a built <see cref="UITree"/>: every enabled graphic of each visible node, the ones that draw first
 /// (shadows) before the others, inside the clips of the masks above it.
 /// <para>
-/// An image that opaque images drawn after it will hide entirely is left out: on software OpenGL every pixel
-/// drawn costs, and a backdrop or page under a picture is the most common waste. A picture of the screen
+/// An image that opaque images drawn after it will hide entirely is left out, and one they hide in part is
+/// told the largest hidden rectangle so it may leave that out: on software OpenGL every pixel drawn costs,
+/// and backdrops, pages and card faces under pictures are the most common waste. A picture of the screen
 /// taken part-way (<see cref="RenderPassImage"/>) must still see what was drawn before it, so nothing drawn
 /// after one hides anything before it.
 /// </para>
@@ -102,22 +103,25 @@ internal static class UIPainter
         }
     }
 
-    /// <summary>Whether opaque images drawn after this one, before the next screen picture, cover all it may draw.</summary>
-    private static bool IsHidden(Image image, in UIDrawContext context, int sequence, List<(int Sequence, RectF Rect)> occluders, List<int> barriers)
+    /// <summary>
+    /// What opaque images drawn after this one, before the next screen picture, hide of it: null when they hide
+    /// all it may draw, else the largest part of it one of them covers (empty when none does).
+    /// </summary>
+    private static RectF? Covered(Image image, in UIDrawContext context, int sequence, List<(int Sequence, RectF Rect)> occluders, List<int> barriers)
     {
         if (occluders.Count == 0 || image.PaintedRect(context) is not { } painted)
         {
-            return false;
+            return default(RectF);
         }
 
         if (painted.Width <= 0 || painted.Height <= 0)
         {
-            return true;
+            return null;
         }
 
         if (painted.Width * painted.Height < KSmallestHiddenArea)
         {
-            return false;
+            return default(RectF);
         }
 
         var limit = int.MaxValue;
@@ -130,15 +134,27 @@ internal static class UIPainter
             }
         }
 
+        var best = default(RectF);
         foreach (var (after, rect) in occluders)
         {
-            if (after > sequence && after < limit && Within(painted, rect))
+            if (after <= sequence || after >= limit)
             {
-                return true;
+                continue;
+            }
+
+            if (Within(painted, rect))
+            {
+                return null;
+            }
+
+            var part = painted.Intersect(rect);
+            if (part.Width * part.Height > best.Width * best.Height)
+            {
+                best = part;
             }
         }
 
-        return false;
+        return best;
     }
 
     private static void DrawGraphics(
@@ -153,14 +169,20 @@ internal static class UIPainter
                 if (components[i] is Graphic g && g.DrawsFirst == (pass == 0) && g.IsActiveAndEnabled)
                 {
                     var current = sequence++;
-                    if (g is Image image && IsHidden(image, context, current, occluders, barriers))
+                    var drawn = context;
+                    if (g is Image image)
                     {
-                        continue;
+                        if (Covered(image, context, current, occluders, barriers) is not { } covered)
+                        {
+                            continue;
+                        }
+
+                        drawn = context with { Covered = covered };
                     }
 
                     try
                     {
-                        g.Draw(context);
+                        g.Draw(drawn);
                     }
                     catch (Exception e)
                     {

@@ -168,21 +168,21 @@ public sealed class DrawingTests : IDisposable
         Assert.InRange(Area(triangles), expected * 0.995f, expected * 1.0001f);
     }
 
-    public static TheoryData<string, bool> Covers => new()
+    public static TheoryData<string, string> Covers => new()
     {
-        { "opaque colour", true },
-        { "translucent colour", false },
-        { "opaque picture", true },
-        { "picture with holes", false },
-        { "opaque colour a pixel short", false },
-        { "rounded opaque colour", false },
-        { "faded group", false },
-        { "screen picture between", false },
+        { "opaque colour", "" },
+        { "translucent colour", "r0" },
+        { "opaque picture", "" },
+        { "picture with holes", "r0" },
+        { "opaque colour a pixel short", "r0 under (0, 0, 99x100)" },
+        { "rounded opaque colour", "r0 under (4.9, 4.9, 90.1x90.1)" },
+        { "faded group", "r0" },
+        { "screen picture between", "r0" },
     };
 
     [Theory]
     [MemberData(nameof(Covers))]
-    public void An_image_that_opaque_images_drawn_after_it_hide_entirely_is_left_out(string cover, bool hidden)
+    public void An_image_under_opaque_images_drawn_after_it_is_left_out_or_told_what_they_hide(string cover, string drawn)
     {
         var canvas = _ui.NewCanvas();
         Fill(UIFixture.Box(canvas.GameObject, "under", 0, 0, 100, 100), "00FF00");
@@ -205,7 +205,8 @@ public sealed class DrawingTests : IDisposable
             over.AddComponent<CanvasGroup>().Alpha = 0.99f;
         }
 
-        Assert.Equal(!hidden, _ui.Render().Calls.Contains("rect (0, 0, 100x100) #00FF00FF r0"));
+        var under = _ui.Render().Calls.Where(c => c.StartsWith("rect (0, 0, 100x100) #00FF00FF", StringComparison.Ordinal)).ToList();
+        Assert.Equal(drawn == "" ? [] : [$"rect (0, 0, 100x100) #00FF00FF {drawn}"], under);
     }
 
     [Theory]

@@ -61,6 +61,24 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         _blank = false;
     }
 
+    public void FillRect(RectF rect, EngineColor color, float cornerRadius, RectF covered)
+    {
+        if (_blank || covered.Width <= 0 || covered.Height <= 0 || rect.Width <= 0 || rect.Height <= 0 || color.A == 0)
+        {
+            FillRect(rect, color, cornerRadius);
+            return;
+        }
+
+        if (cornerRadius > 0.5f)
+        {
+            _masks.Fill(ToRaylib(rect), cornerRadius, ToRaylib(color), ToRaylib(covered));
+        }
+        else
+        {
+            RaylibShapeMasks.FillOutside(ToRaylib(rect), ToRaylib(covered), ToRaylib(color));
+        }
+    }
+
     public void StrokeRect(RectF rect, EngineColor color, float thickness, float cornerRadius = 0)
     {
         _blank = false;
