@@ -168,16 +168,30 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
+        // As quads (each triangle's last corner repeated) on the white corner of the shapes texture, so they
+        // join the batch of the shapes and pictures around them: a change of mode or texture costs software
+        // OpenGL a separate draw.
         var count = vertices.Length - (vertices.Length % 3);
-        Rlgl.CheckRenderBatchLimit(count);
-        Rlgl.Begin((int)DrawMode.Triangles);
+        var shapes = RL.GetShapesTexture();
+        var white = RL.GetShapesTextureRectangle();
+        var u = (white.X + (white.Width / 2f)) / Math.Max(1, shapes.Width);
+        var v = (white.Y + (white.Height / 2f)) / Math.Max(1, shapes.Height);
+        Rlgl.CheckRenderBatchLimit(count / 3 * 4);
+        Rlgl.SetTexture(shapes.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < count; i += 3)
         {
-            Rlgl.Vertex2f(vertices[i].X, vertices[i].Y);
+            for (var corner = 0; corner < 4; corner++)
+            {
+                var p = vertices[i + Math.Min(corner, 2)];
+                Rlgl.TexCoord2f(u, v);
+                Rlgl.Vertex2f(p.X, p.Y);
+            }
         }
 
         Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     public void DrawTextureTriangles(ITexture texture, ReadOnlySpan<Vector2> vertices, ReadOnlySpan<Vector2> uvs, EngineColor tint)
