@@ -19,7 +19,9 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     private readonly RaylibFontAtlases _atlases;
     private readonly RaylibShapeMasks _masks = new();
     private readonly Stack<RectF> _clips = new();
+    private readonly List<PendingText> _texts = [];
     private readonly Action<int, float> _placeGlyph;
+    private const int KMostPendingTexts = 64;
     private float _dpiScale = 1;
     private bool _blank;
     private Font _glyphAtlas;
@@ -37,6 +39,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     public void FillRect(RectF rect, EngineColor color, float cornerRadius = 0)
     {
+        Before(rect);
         if (rect.Width <= 0 || rect.Height <= 0 || color.A == 0)
         {
             return;
@@ -63,6 +66,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     public void FillRect(RectF rect, EngineColor color, float cornerRadius, RectF covered)
     {
+        Before(rect);
         if (_blank || covered.Width <= 0 || covered.Height <= 0 || rect.Width <= 0 || rect.Height <= 0 || color.A == 0)
         {
             FillRect(rect, color, cornerRadius);
@@ -81,6 +85,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     public void StrokeRect(RectF rect, EngineColor color, float thickness, float cornerRadius = 0)
     {
+        Before(rect);
         _blank = false;
         if (rect.Width <= 0 || rect.Height <= 0 || color.A == 0 || thickness <= 0)
         {
@@ -99,6 +104,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     public void FillCircle(Vector2 center, float radius, EngineColor color)
     {
+        Before(new RectF(center.X - radius, center.Y - radius, 2 * radius, 2 * radius));
         _blank = false;
         if (radius > 0 && color.A > 0)
         {
@@ -108,6 +114,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawTexture(ITexture texture, RectF source, RectF destination, EngineColor tint)
     {
+        Before(destination);
         _blank = false;
         if (texture is not RaylibTexture { IsDestroyed: false } t || t.Handle.Id == 0)
         {
@@ -125,15 +132,68 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
-        _glyphAtlas = _atlases.For(shaped, size * _dpiScale);
-        _glyphSize = shaped.FilePath is null ? size : RaylibFontAtlases.RaylibSize(shaped, size);
-        _glyphOrigin = new Vector2(Snap(position.X), Snap(position.Y));
-        _glyphTint = ToRaylib(color);
-        shaped.Layout(text, size, _placeGlyph);
+        // Text waits until something drawn later would overlap it (or the clip changes, or the frame ends), so
+        // runs of labels between faces go out together from their glyph atlas instead of each breaking the
+        // batch of shapes twice.
+        if (_texts.Count >= KMostPendingTexts)
+        {
+            FlushTexts();
+        }
+
+        var width = shaped.Measure(text, size).X;
+        var bounds = new RectF(position.X - size, position.Y - size, width + (2 * size), shaped.LineHeight(size) + (2 * size));
+        _texts.Add(new PendingText(shaped, text, position, size, color, bounds));
     }
+
+    /// <summary>Draws the waiting text, in the order it was asked for.</summary>
+    private void FlushTexts()
+    {
+        foreach (var t in _texts)
+        {
+            _glyphAtlas = _atlases.For(t.Font, t.Size * _dpiScale);
+            _glyphSize = t.Font.FilePath is null ? t.Size : RaylibFontAtlases.RaylibSize(t.Font, t.Size);
+            _glyphOrigin = new Vector2(Snap(t.Position.X), Snap(t.Position.Y));
+            _glyphTint = ToRaylib(t.Color);
+            t.Font.Layout(t.Text, t.Size, _placeGlyph);
+        }
+
+        _texts.Clear();
+    }
+
+    /// <summary>Draws the waiting text first when what comes next may overlap it.</summary>
+    private void Before(RectF bounds)
+    {
+        foreach (var t in _texts)
+        {
+            if (bounds.Left < t.Bounds.Right && t.Bounds.Left < bounds.Right && bounds.Top < t.Bounds.Bottom && t.Bounds.Top < bounds.Bottom)
+            {
+                FlushTexts();
+                return;
+            }
+        }
+    }
+
+    private void Before(ReadOnlySpan<Vector2> vertices)
+    {
+        if (_texts.Count == 0 || vertices.Length == 0)
+        {
+            return;
+        }
+
+        var (min, max) = (vertices[0], vertices[0]);
+        foreach (var v in vertices)
+        {
+            (min, max) = (Vector2.Min(min, v), Vector2.Max(max, v));
+        }
+
+        Before(new RectF(min.X, min.Y, max.X - min.X, max.Y - min.Y));
+    }
+
+    private readonly record struct PendingText(ShapedFont Font, string Text, Vector2 Position, float Size, EngineColor Color, RectF Bounds);
 
     public void DrawShadow(RectF rect, float cornerRadius, float softness, EngineColor color)
     {
+        Before(ShadowBounds(rect, softness));
         _blank = false;
         if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0)
         {
@@ -145,6 +205,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawShadow(RectF rect, float cornerRadius, float softness, EngineColor color, RectF covered)
     {
+        Before(ShadowBounds(rect, softness));
         _blank = false;
         if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0)
         {
@@ -162,6 +223,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     public void FillTriangles(ReadOnlySpan<Vector2> vertices, EngineColor color)
     {
+        Before(vertices);
         _blank = false;
         if (color.A == 0 || vertices.Length < 3)
         {
@@ -196,6 +258,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawTextureTriangles(ITexture texture, ReadOnlySpan<Vector2> vertices, ReadOnlySpan<Vector2> uvs, EngineColor tint)
     {
+        Before(vertices);
         _blank = false;
         if (texture is not RaylibTexture { IsDestroyed: false } t || t.Handle.Id == 0 || vertices.Length < 3)
         {
@@ -226,6 +289,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     public void PushClip(RectF rect)
     {
+        FlushTexts();
         _blank = false;
         _clips.Push(rect);
         ApplyScissor(rect);
@@ -233,6 +297,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     public void PopClip()
     {
+        FlushTexts();
         if (_clips.Count == 0)
         {
             Core.Log.Error("A clip was popped that was never pushed");
@@ -252,6 +317,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     internal void BeginFrame(Vector2 screenSize, float dpiScale)
     {
+        _texts.Clear();
         ScreenSize = screenSize;
         _dpiScale = dpiScale;
         _blank = true;
@@ -261,6 +327,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     internal void EndFrame()
     {
+        FlushTexts();
         if (_clips.Count > 0)
         {
             Core.Log.Error($"A frame ended with {_clips.Count} clip(s) still pushed");
@@ -285,6 +352,8 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
             RL.DrawTextCodepoint(_glyphAtlas, codepoint, _glyphOrigin with { X = _glyphOrigin.X + x }, _glyphSize, _glyphTint);
         }
     }
+
+    private static RectF ShadowBounds(RectF rect, float softness) => rect.Inset(-MathF.Max(0, softness) - 1);
 
     private float Snap(float v) => MathF.Round(v * _dpiScale) / _dpiScale;
 
