@@ -59,14 +59,16 @@ internal static class LibraryBenchmark
                 Console.WriteLine($"  tab {tab.TabData!.DisplayText}: first row of covers {taps[^1],6:0.0} ms after the tap");
             }
 
-            var frames = ScrollToBottom(host, library);
+            var (frames, work) = ScrollToBottom(host, library);
             var libraryMb = ResidentMb(host);
             Leave(host);
             var handlesAfter = loader.LiveHandleCount;
 
             frames.Sort();
+            work.Sort();
             Console.WriteLine($"  tab taps: worst {taps.Max():0.0} ms (target {KTabTargetMs:0} ms)");
             Console.WriteLine($"  scrolling top to bottom: {frames.Count} frames, median {frames[frames.Count / 2]:0.0} ms, 95th {frames[(int)(frames.Count * 0.95)]:0.0} ms, worst {frames[^1]:0.0} ms, over {KFrameTargetMs:0.0} ms: {frames.Count(f => f > KFrameTargetMs)} (target none)");
+            Console.WriteLine($"  of which frame work (without the wait that paces 60 frames a second): median {work[work.Count / 2]:0.0} ms, 95th {work[(int)(work.Count * 0.95)]:0.0} ms, worst {work[^1]:0.0} ms");
             Console.WriteLine($"  resident memory: {starterMb:0} MB with the starter library, {libraryMb:0} MB with {books} more books (+{libraryMb - starterMb:0} MB, target +{KMemoryTargetMb:0} MB)");
             Console.WriteLine($"  live handles: {handlesBefore} before the library, {handlesAfter} after leaving it");
             var met = taps.Max() <= KTabTargetMs && frames[^1] <= KFrameTargetMs && libraryMb - starterMb <= KMemoryTargetMb && handlesAfter == handlesBefore;
@@ -148,19 +150,21 @@ internal static class LibraryBenchmark
         Until(host, () => library.ActiveBookPanel is { } panel && panel.Sections.FirstOrDefault(s => s.DisplayBooks.Count > 0) is { BookGrid.Columns: > 0 } section
             && section.DisplayBooks.Take(section.BookGrid.Columns).All(c => c.coverImage?.Sprite is not null), "the first row of covers");
 
-    private static List<double> ScrollToBottom(Host host, LibraryController library)
+    private static (List<double> Frames, List<double> Work) ScrollToBottom(Host host, LibraryController library)
     {
         var scroll = library.BookContainer!;
         var frames = new List<double>();
+        var work = new List<double>();
         while (scroll.ScrollOffset.Y < scroll.MaxScrollOffset.Y - 1 && frames.Count < 100_000)
         {
             scroll.ScrollOffset = scroll.ScrollOffset + new System.Numerics.Vector2(0, KScrollPerFrame);
             var start = Stopwatch.GetTimestamp();
             host.RunFrame();
             frames.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            work.Add(host.Frames.LastFrameWorkSeconds * 1000);
         }
 
-        return frames;
+        return (frames, work);
     }
 
     /// <summary>The median time of a frame in which nothing moves.</summary>
