@@ -13,6 +13,12 @@ public interface IRenderer
 
     void FillRect(RectF rect, Color color, float cornerRadius = 0);
 
+    /// <summary>
+    /// The same fill, where the part under <paramref name="covered"/> will be hidden by opaque pictures or
+    /// colours drawn over it: a backend may leave that part out, which saves filling it twice.
+    /// </summary>
+    void FillRect(RectF rect, Color color, float cornerRadius, RectF covered) => FillRect(rect, color, cornerRadius);
+
     void StrokeRect(RectF rect, Color color, float thickness, float cornerRadius = 0);
 
     void FillCircle(Vector2 center, float radius, Color color);

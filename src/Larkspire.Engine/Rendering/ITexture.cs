@@ -6,4 +6,7 @@ public interface ITexture
     int Width { get; }
 
     int Height { get; }
+
+    /// <summary>Every pixel is fully opaque, so whatever it is drawn over untinted is hidden.</summary>
+    bool IsOpaque => false;
 }

@@ -106,39 +106,104 @@ public static class Shapes
         }
     }
 
-    /// <summary>A rectangle with rounded corners, as a fan of triangles about its centre.</summary>
+    /// <summary>
+    /// A rectangle with rounded corners: its three straight bands (<see cref="RoundedRectBands"/>) as two
+    /// triangles each, and its corners (<see cref="RoundedRectCorners"/>).
+    /// </summary>
     public static void RoundedRect(RectF rect, float radius, List<Vector2> triangles)
     {
-        radius = Math.Clamp(radius, 0f, MathF.Min(rect.Width, rect.Height) / 2f);
-        var arcSegments = radius <= 0 ? 0 : Math.Max(2, (int)MathF.Ceiling(90f / KDegreesPerSegment));
-        var pointsPerCorner = arcSegments + 1;
-        var count = 4 * pointsPerCorner;
-        var center = rect.Center;
-        var first = PerimeterPoint(rect, radius, arcSegments, 0);
-        var previous = first;
-        for (var i = 1; i <= count; i++)
+        Span<RectF> bands = stackalloc RectF[3];
+        foreach (var band in bands[..RoundedRectBands(rect, radius, bands)])
         {
-            var next = i == count ? first : PerimeterPoint(rect, radius, arcSegments, i);
-            triangles.Add(center);
-            triangles.Add(previous);
-            triangles.Add(next);
-            previous = next;
+            triangles.Add(band.Position);
+            triangles.Add(new Vector2(band.Right, band.Top));
+            triangles.Add(new Vector2(band.Right, band.Bottom));
+            triangles.Add(band.Position);
+            triangles.Add(new Vector2(band.Right, band.Bottom));
+            triangles.Add(new Vector2(band.Left, band.Bottom));
+        }
+
+        RoundedRectCorners(rect, radius, triangles);
+    }
+
+    /// <summary>
+    /// The straight part of a rounded rectangle as up to three rectangles that do not overlap: the full-width
+    /// middle between the corners and the bands above and below it between the corners. Software OpenGL fills
+    /// a rectangle far faster than the long thin triangles of a fan about the centre. Returns how many it wrote.
+    /// </summary>
+    public static int RoundedRectBands(RectF rect, float radius, Span<RectF> bands)
+    {
+        radius = Math.Clamp(radius, 0f, MathF.Min(rect.Width, rect.Height) / 2f);
+        var count = 0;
+        Add(new RectF(rect.Left, rect.Top + radius, rect.Width, rect.Height - (2 * radius)), bands, ref count);
+        Add(new RectF(rect.Left + radius, rect.Top, rect.Width - (2 * radius), radius), bands, ref count);
+        Add(new RectF(rect.Left + radius, rect.Bottom - radius, rect.Width - (2 * radius), radius), bands, ref count);
+        return count;
+
+        static void Add(RectF band, Span<RectF> bands, ref int count)
+        {
+            if (band.Width > 0 && band.Height > 0)
+            {
+                bands[count++] = band;
+            }
         }
     }
 
-    /// <summary>The <paramref name="index"/>th point clockwise round a rounded rectangle, from the top of its top-right corner.</summary>
-    private static Vector2 PerimeterPoint(RectF rect, float radius, int arcSegments, int index)
+    /// <summary>
+    /// The largest of three rectangles that a filled rounded rectangle surely covers with solid colour: its
+    /// middle band, its upright band, or the square inside its corners, each a pixel or two clear of the
+    /// smoothed curves.
+    /// </summary>
+    public static RectF SolidInterior(RectF rect, float radius)
     {
-        var corner = index / (arcSegments + 1);
-        var step = index % (arcSegments + 1);
-        var c = corner switch
+        radius = Math.Clamp(radius, 0f, MathF.Min(rect.Width, rect.Height) / 2f);
+        if (radius <= 0)
         {
-            0 => new Vector2(rect.Right - radius, rect.Top + radius),
-            1 => new Vector2(rect.Right - radius, rect.Bottom - radius),
-            2 => new Vector2(rect.Left + radius, rect.Bottom - radius),
-            _ => new Vector2(rect.Left + radius, rect.Top + radius),
-        };
-        return c + (Direction((90f * corner) + (90f * step / Math.Max(1, arcSegments))) * radius);
+            return rect;
+        }
+
+        var corner = radius + 1f;
+        var diagonal = (radius * (1f - (1f / MathF.Sqrt(2f)))) + 2f;
+        var best = default(RectF);
+        foreach (var candidate in (ReadOnlySpan<RectF>)[Inset(rect, 0, corner), Inset(rect, corner, 0), Inset(rect, diagonal, diagonal)])
+        {
+            if (candidate.Width > 0 && candidate.Height > 0 && candidate.Width * candidate.Height > best.Width * best.Height)
+            {
+                best = candidate;
+            }
+        }
+
+        return best;
+
+        static RectF Inset(RectF r, float x, float y) => new(r.X + x, r.Y + y, r.Width - (2 * x), r.Height - (2 * y));
+    }
+
+    /// <summary>The four rounded corners of a rectangle, each a fan about its own centre.</summary>
+    public static void RoundedRectCorners(RectF rect, float radius, List<Vector2> triangles)
+    {
+        radius = Math.Clamp(radius, 0f, MathF.Min(rect.Width, rect.Height) / 2f);
+        if (radius <= 0)
+        {
+            return;
+        }
+
+        var arcSegments = Math.Max(2, (int)MathF.Ceiling(90f / KDegreesPerSegment));
+        for (var corner = 0; corner < 4; corner++)
+        {
+            var center = corner switch
+            {
+                0 => new Vector2(rect.Right - radius, rect.Top + radius),
+                1 => new Vector2(rect.Right - radius, rect.Bottom - radius),
+                2 => new Vector2(rect.Left + radius, rect.Bottom - radius),
+                _ => new Vector2(rect.Left + radius, rect.Top + radius),
+            };
+            for (var step = 0; step < arcSegments; step++)
+            {
+                triangles.Add(center);
+                triangles.Add(center + (Direction((90f * corner) + (90f * step / arcSegments)) * radius));
+                triangles.Add(center + (Direction((90f * corner) + (90f * (step + 1) / arcSegments)) * radius));
+            }
+        }
     }
 
     private static Vector2 EdgePoint(Vector2 center, Vector2 half, float degrees)

@@ -111,7 +111,15 @@ public sealed class Image : Graphic, ILayoutElement
 
         if (Sprite is null)
         {
-            r.FillRect(dest, color, clampedRadius);
+            if (context.Covered is { Width: > 0, Height: > 0 } covered)
+            {
+                r.FillRect(dest, color, clampedRadius, covered);
+            }
+            else
+            {
+                r.FillRect(dest, color, clampedRadius);
+            }
+
             return;
         }
 
@@ -127,12 +135,50 @@ public sealed class Image : Graphic, ILayoutElement
             return;
         }
 
+        // The straight bands go as rectangles, which software OpenGL fills far faster than triangles.
+        Span<RectF> bands = stackalloc RectF[3];
+        foreach (var band in bands[..Shapes.RoundedRectBands(dest, radius, bands)])
+        {
+            r.DrawTexture(Sprite.Texture, SourceOf(band, dest, cropped), band, color);
+        }
+
         _vertices.Clear();
-        Shapes.RoundedRect(dest, radius, _vertices);
+        Shapes.RoundedRectCorners(dest, radius, _vertices);
         MapUvs(dest, TextureFraction(cropped));
         r.DrawTextureTriangles(Sprite.Texture, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_vertices),
             System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_uvs), color);
     }
+
+    /// <summary>The part of <paramref name="source"/> that lands on <paramref name="part"/> of <paramref name="dest"/>.</summary>
+    private static RectF SourceOf(RectF part, RectF dest, RectF source)
+    {
+        var sx = source.Width / dest.Width;
+        var sy = source.Height / dest.Height;
+        return new RectF(source.X + ((part.X - dest.X) * sx), source.Y + ((part.Y - dest.Y) * sy), part.Width * sx, part.Height * sy);
+    }
+
+    /// <summary>
+    /// The part of the screen this image surely covers with opaque colour when drawn in this context (a plain
+    /// colour or an opaque picture, untranslucent, whole); empty when it covers nothing for sure.
+    /// </summary>
+    internal RectF SolidRect(in UIDrawContext context)
+    {
+        if (Material is not null || Type != ImageType.Simple || EffectiveColor(context).A != 255 || Sprite is { Texture.IsOpaque: false })
+        {
+            return default;
+        }
+
+        var rect = ContentRect(context.Rect);
+        if (rect.Width <= 0 || rect.Height <= 0)
+        {
+            return default;
+        }
+
+        return Shapes.SolidInterior(rect, CornerRadius * MathF.Min(context.Scale.X, context.Scale.Y)).Intersect(context.Clip);
+    }
+
+    /// <summary>Where this image may draw in this context; null when a material's shader decides.</summary>
+    internal RectF? PaintedRect(in UIDrawContext context) => Material is null ? ContentRect(context.Rect).Intersect(context.Clip) : null;
 
     /// <summary>The filled part of the rectangle and the matching fractions of the picture.</summary>
     private (RectF Dest, RectF Fraction) LinearFill(RectF rect)

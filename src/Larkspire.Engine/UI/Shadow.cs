@@ -42,7 +42,7 @@ public sealed class Shadow : Graphic
             // The face drawn next hides the shadow under it, except where its corners are cut away.
             var faceRect = face!.ContentRect(rect);
             var faceRadius = MathF.Min(face.CornerRadius * scale, MathF.Min(faceRect.Width, faceRect.Height) / 2f);
-            context.Renderer.DrawShadow(shadow, radius, Softness * scale, color, faceRect.Inset(faceRadius));
+            context.Renderer.DrawShadow(shadow, radius, Softness * scale, color, Rendering.Shapes.SolidInterior(faceRect, faceRadius));
         }
         else
         {

@@ -10,4 +10,8 @@ namespace Larkspire.Engine.UI;
 /// <param name="Scale">Screen pixels per layout unit (for radii, text sizes, offsets).</param>
 /// <param name="Alpha">The product of the enclosing canvas groups' alphas.</param>
 /// <param name="Clip">The clip rectangle in force, in pixels.</param>
-public readonly record struct UIDrawContext(IRenderer Renderer, RectF Rect, Vector2 Scale, float Alpha, RectF Clip);
+public readonly record struct UIDrawContext(IRenderer Renderer, RectF Rect, Vector2 Scale, float Alpha, RectF Clip)
+{
+    /// <summary>A rectangle that opaque graphics drawn later will cover, so the graphic may leave it out; empty when none is known.</summary>
+    public RectF Covered { get; init; }
+}

@@ -168,6 +168,64 @@ public sealed class DrawingTests : IDisposable
         Assert.InRange(Area(triangles), expected * 0.995f, expected * 1.0001f);
     }
 
+    public static TheoryData<string, string> Covers => new()
+    {
+        { "opaque colour", "" },
+        { "translucent colour", "r0" },
+        { "opaque picture", "" },
+        { "picture with holes", "r0" },
+        { "opaque colour a pixel short", "r0 under (0, 0, 99x100)" },
+        { "rounded opaque colour", "r0 under (4.9, 4.9, 90.1x90.1)" },
+        { "faded group", "r0" },
+        { "screen picture between", "r0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Covers))]
+    public void An_image_under_opaque_images_drawn_after_it_is_left_out_or_told_what_they_hide(string cover, string drawn)
+    {
+        var canvas = _ui.NewCanvas();
+        Fill(UIFixture.Box(canvas.GameObject, "under", 0, 0, 100, 100), "00FF00");
+        if (cover == "screen picture between")
+        {
+            new GameObject("blur", canvas.GameObject).AddComponent<RenderPassImage>().Transform.Place(Vector2.Zero, new Vector2(10, 10), Vector2.Zero);
+        }
+
+        var over = UIFixture.Box(canvas.GameObject, "over", 0, 0, cover == "opaque colour a pixel short" ? 99 : 100, 100);
+        var image = over.GetComponent<Image>()!;
+        image.Color = cover == "translucent colour" ? new Color(255, 0, 0, 200) : new Color(255, 0, 0, 255);
+        image.CornerRadius = cover == "rounded opaque colour" ? 10 : 0;
+        if (cover.Contains("picture", StringComparison.Ordinal) && cover != "screen picture between")
+        {
+            image.Sprite = new Sprite(new FakeTexture(100, 100, opaque: cover == "opaque picture"), "page");
+        }
+
+        if (cover == "faded group")
+        {
+            over.AddComponent<CanvasGroup>().Alpha = 0.99f;
+        }
+
+        var under = _ui.Render().Calls.Where(c => c.StartsWith("rect (0, 0, 100x100) #00FF00FF", StringComparison.Ordinal)).ToList();
+        Assert.Equal(drawn == "" ? [] : [$"rect (0, 0, 100x100) #00FF00FF {drawn}"], under);
+    }
+
+    [Theory]
+    [InlineData(37, -1, true)]
+    [InlineData(37, 36, false)]
+    [InlineData(37, 3, false)]
+    [InlineData(0, -1, false)]
+    public void A_picture_is_opaque_only_when_every_pixel_is(int pixels, int translucent, bool opaque)
+    {
+        var rgba = Enumerable.Repeat((byte)255, pixels * 4).ToArray();
+        if (translucent >= 0)
+        {
+            rgba[(translucent * 4) + 3] = 254;
+        }
+
+        Assert.Equal(opaque, OpaquePixels.All(rgba, pixels, 1));
+        Assert.False(OpaquePixels.All(rgba, pixels + 1, 1));
+    }
+
     [Fact]
     public void A_canvas_group_fades_its_subtree_and_at_zero_draws_nothing()
     {
@@ -198,10 +256,12 @@ public sealed class DrawingTests : IDisposable
 
     private static void Fill(GameObject obj, string hex) => obj.GetComponent<Image>()!.Color = Color.FromHex(hex);
 
-    private sealed class FakeTexture(int width, int height) : ITexture
+    private sealed class FakeTexture(int width, int height, bool opaque = false) : ITexture
     {
         public int Width { get; } = width;
 
         public int Height { get; } = height;
+
+        public bool IsOpaque { get; } = opaque;
     }
 }

@@ -15,6 +15,9 @@ internal sealed class RecordingRenderer(Vector2 screenSize) : IRenderer
 
     public void FillRect(RectF rect, Color color, float cornerRadius = 0) => Calls.Add($"rect {rect} #{color.ToHex(true)} r{cornerRadius:0.#}");
 
+    public void FillRect(RectF rect, Color color, float cornerRadius, RectF covered) =>
+        Calls.Add($"rect {rect} #{color.ToHex(true)} r{cornerRadius:0.#} under {covered}");
+
     public void StrokeRect(RectF rect, Color color, float thickness, float cornerRadius = 0) => Calls.Add($"stroke {rect}");
 
     public void FillCircle(Vector2 center, float radius, Color color) => Calls.Add($"circle {center} {radius}");

@@ -22,7 +22,7 @@ public sealed class HeadlessGraphicsDevice : IGraphicsDevice
             throw new ArgumentException($"{debugName}: {rgba.Length} bytes are not {mipmapCount} level(s) of {width}x{height} RGBA pixels");
         }
 
-        var texture = new HeadlessTexture(width, height, debugName);
+        var texture = new HeadlessTexture(width, height, debugName) { IsOpaque = OpaquePixels.All(rgba, width, height) };
         _live.Add(texture);
         return texture;
     }

@@ -54,7 +54,7 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             RL.SetTextureWrap(handle, TextureWrap.Clamp);
         }
 
-        var texture = new RaylibTexture(handle, debugName);
+        var texture = new RaylibTexture(handle, debugName) { IsOpaque = handle.Id != 0 && OpaquePixels.All(rgba, width, height) };
         _live.Add(texture);
         return texture;
     }

@@ -19,7 +19,9 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     private readonly RaylibFontAtlases _atlases;
     private readonly RaylibShapeMasks _masks = new();
     private readonly Stack<RectF> _clips = new();
+    private readonly List<PendingText> _texts = [];
     private readonly Action<int, float> _placeGlyph;
+    private const int KMostPendingTexts = 64;
     private float _dpiScale = 1;
     private bool _blank;
     private IRaylibGlyphFace? _glyphFace;
@@ -37,6 +39,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     public void FillRect(RectF rect, EngineColor color, float cornerRadius = 0)
     {
+        Before(rect);
         if (rect.Width <= 0 || rect.Height <= 0 || color.A == 0)
         {
             return;
@@ -61,8 +64,28 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         _blank = false;
     }
 
+    public void FillRect(RectF rect, EngineColor color, float cornerRadius, RectF covered)
+    {
+        Before(rect);
+        if (_blank || covered.Width <= 0 || covered.Height <= 0 || rect.Width <= 0 || rect.Height <= 0 || color.A == 0)
+        {
+            FillRect(rect, color, cornerRadius);
+            return;
+        }
+
+        if (cornerRadius > 0.5f)
+        {
+            _masks.Fill(ToRaylib(rect), cornerRadius, ToRaylib(color), ToRaylib(covered));
+        }
+        else
+        {
+            RaylibShapeMasks.FillOutside(ToRaylib(rect), ToRaylib(covered), ToRaylib(color));
+        }
+    }
+
     public void StrokeRect(RectF rect, EngineColor color, float thickness, float cornerRadius = 0)
     {
+        Before(rect);
         _blank = false;
         if (rect.Width <= 0 || rect.Height <= 0 || color.A == 0 || thickness <= 0)
         {
@@ -81,6 +104,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     public void FillCircle(Vector2 center, float radius, EngineColor color)
     {
+        Before(new RectF(center.X - radius, center.Y - radius, 2 * radius, 2 * radius));
         _blank = false;
         if (radius > 0 && color.A > 0)
         {
@@ -90,6 +114,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawTexture(ITexture texture, RectF source, RectF destination, EngineColor tint)
     {
+        Before(destination);
         _blank = false;
         if (texture is not RaylibTexture { IsDestroyed: false } t || t.Handle.Id == 0)
         {
@@ -107,16 +132,70 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
-        _glyphFace = _atlases.For(shaped, size * _dpiScale);
-        _glyphFace.Prepare(text);
-        _glyphSize = shaped.FilePath is null ? size : RaylibFontAtlases.RaylibSize(shaped, size);
-        _glyphOrigin = new Vector2(Snap(position.X), Snap(position.Y));
-        _glyphTint = ToRaylib(color);
-        shaped.Layout(text, size, _placeGlyph);
+        // Text waits until something drawn later would overlap it (or the clip changes, or the frame ends), so
+        // runs of labels between faces go out together from their glyph atlas instead of each breaking the
+        // batch of shapes twice. Its new glyphs are rasterised now, so they are in the atlas when it goes out.
+        if (_texts.Count >= KMostPendingTexts)
+        {
+            FlushTexts();
+        }
+
+        var face = _atlases.For(shaped, size * _dpiScale);
+        face.Prepare(text);
+        var width = shaped.Measure(text, size).X;
+        var bounds = new RectF(position.X - size, position.Y - size, width + (2 * size), shaped.LineHeight(size) + (2 * size));
+        _texts.Add(new PendingText(shaped, face, text, position, size, color, bounds));
     }
+
+    /// <summary>Draws the waiting text, in the order it was asked for.</summary>
+    private void FlushTexts()
+    {
+        foreach (var t in _texts)
+        {
+            _glyphFace = t.Face;
+            _glyphSize = t.Font.FilePath is null ? t.Size : RaylibFontAtlases.RaylibSize(t.Font, t.Size);
+            _glyphOrigin = new Vector2(Snap(t.Position.X), Snap(t.Position.Y));
+            _glyphTint = ToRaylib(t.Color);
+            t.Font.Layout(t.Text, t.Size, _placeGlyph);
+        }
+
+        _texts.Clear();
+    }
+
+    /// <summary>Draws the waiting text first when what comes next may overlap it.</summary>
+    private void Before(RectF bounds)
+    {
+        foreach (var t in _texts)
+        {
+            if (bounds.Left < t.Bounds.Right && t.Bounds.Left < bounds.Right && bounds.Top < t.Bounds.Bottom && t.Bounds.Top < bounds.Bottom)
+            {
+                FlushTexts();
+                return;
+            }
+        }
+    }
+
+    private void Before(ReadOnlySpan<Vector2> vertices)
+    {
+        if (_texts.Count == 0 || vertices.Length == 0)
+        {
+            return;
+        }
+
+        var (min, max) = (vertices[0], vertices[0]);
+        foreach (var v in vertices)
+        {
+            (min, max) = (Vector2.Min(min, v), Vector2.Max(max, v));
+        }
+
+        Before(new RectF(min.X, min.Y, max.X - min.X, max.Y - min.Y));
+    }
+
+    private readonly record struct PendingText(ShapedFont Font, IRaylibGlyphFace Face, string Text, Vector2 Position, float Size, EngineColor Color, RectF Bounds);
 
     public void DrawShadow(RectF rect, float cornerRadius, float softness, EngineColor color)
     {
+        Before(ShadowBounds(rect, softness));
         _blank = false;
         if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0)
         {
@@ -128,6 +207,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawShadow(RectF rect, float cornerRadius, float softness, EngineColor color, RectF covered)
     {
+        Before(ShadowBounds(rect, softness));
         _blank = false;
         if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0)
         {
@@ -145,26 +225,42 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     public void FillTriangles(ReadOnlySpan<Vector2> vertices, EngineColor color)
     {
+        Before(vertices);
         _blank = false;
         if (color.A == 0 || vertices.Length < 3)
         {
             return;
         }
 
+        // As quads (each triangle's last corner repeated) on the white corner of the shapes texture, so they
+        // join the batch of the shapes and pictures around them: a change of mode or texture costs software
+        // OpenGL a separate draw.
         var count = vertices.Length - (vertices.Length % 3);
-        Rlgl.CheckRenderBatchLimit(count);
-        Rlgl.Begin((int)DrawMode.Triangles);
+        var shapes = RL.GetShapesTexture();
+        var white = RL.GetShapesTextureRectangle();
+        var u = (white.X + (white.Width / 2f)) / Math.Max(1, shapes.Width);
+        var v = (white.Y + (white.Height / 2f)) / Math.Max(1, shapes.Height);
+        Rlgl.CheckRenderBatchLimit(count / 3 * 4);
+        Rlgl.SetTexture(shapes.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < count; i += 3)
         {
-            Rlgl.Vertex2f(vertices[i].X, vertices[i].Y);
+            for (var corner = 0; corner < 4; corner++)
+            {
+                var p = vertices[i + Math.Min(corner, 2)];
+                Rlgl.TexCoord2f(u, v);
+                Rlgl.Vertex2f(p.X, p.Y);
+            }
         }
 
         Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     public void DrawTextureTriangles(ITexture texture, ReadOnlySpan<Vector2> vertices, ReadOnlySpan<Vector2> uvs, EngineColor tint)
     {
+        Before(vertices);
         _blank = false;
         if (texture is not RaylibTexture { IsDestroyed: false } t || t.Handle.Id == 0 || vertices.Length < 3)
         {
@@ -195,6 +291,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     public void PushClip(RectF rect)
     {
+        FlushTexts();
         _blank = false;
         _clips.Push(rect);
         ApplyScissor(rect);
@@ -202,6 +299,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     public void PopClip()
     {
+        FlushTexts();
         if (_clips.Count == 0)
         {
             Core.Log.Error("A clip was popped that was never pushed");
@@ -221,6 +319,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     internal void BeginFrame(Vector2 screenSize, float dpiScale)
     {
+        _texts.Clear();
         ScreenSize = screenSize;
         _dpiScale = dpiScale;
         _blank = true;
@@ -230,6 +329,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     internal void EndFrame()
     {
+        FlushTexts();
         if (_clips.Count > 0)
         {
             Core.Log.Error($"A frame ended with {_clips.Count} clip(s) still pushed");
@@ -254,6 +354,8 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
             _glyphFace!.Draw(codepoint, _glyphOrigin with { X = _glyphOrigin.X + x }, _glyphSize, _glyphTint);
         }
     }
+
+    private static RectF ShadowBounds(RectF rect, float softness) => rect.Inset(-MathF.Max(0, softness) - 1);
 
     private float Snap(float v) => MathF.Round(v * _dpiScale) / _dpiScale;
 

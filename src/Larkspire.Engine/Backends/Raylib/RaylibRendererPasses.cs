@@ -48,6 +48,7 @@ public sealed partial class RaylibRenderer : IPassRenderer
 
     public void CaptureScreen(IRenderTarget target)
     {
+        FlushTexts();
         if (target is not RaylibRenderTarget rt)
         {
             return;
@@ -62,6 +63,7 @@ public sealed partial class RaylibRenderer : IPassRenderer
 
     public void Blit(ITexture source, IRenderTarget destination, Material material)
     {
+        FlushTexts();
         if (destination is not RaylibRenderTarget rt || TextureOf(source) is not { } texture)
         {
             return;
@@ -82,6 +84,7 @@ public sealed partial class RaylibRenderer : IPassRenderer
 
     public void DrawWithMaterial(Material material, ITexture? texture, RectF source, RectF destination, EngineColor tint, float cornerRadius = 0)
     {
+        FlushTexts();
         _blank = false;
         if (destination.Width <= 0 || destination.Height <= 0 || tint.A == 0)
         {

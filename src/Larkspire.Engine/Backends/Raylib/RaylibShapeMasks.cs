@@ -62,26 +62,63 @@ internal sealed unsafe class RaylibShapeMasks : IDisposable
     }
 
     /// <summary>
-    /// The same shadow without the part of its solid middle under <paramref name="covered"/>: its eight edge and
-    /// corner pieces from the mask, and what is left of the middle as up to four plain rectangles.
+    /// The same shadow without what lies under <paramref name="covered"/>: its eight edge and corner pieces from
+    /// the mask, less what the covered rectangle cuts straight off them, and what is left of its solid middle
+    /// as up to four plain rectangles.
     /// </summary>
     public void Shadow(Rectangle rect, float radius, float softness, Color tint, Rectangle covered)
     {
         var r = Quantise(MathF.Min(radius, MathF.Min(rect.Width, rect.Height) / 2f));
         var s = Math.Clamp((int)MathF.Round(softness), 0, KLargestRadius);
-        var b = r + s;
         var outer = new Rectangle(rect.X - s, rect.Y - s, rect.Width + (2 * s), rect.Height + (2 * s));
-        if (outer.Width < (2 * b) + 1 || outer.Height < (2 * b) + 1)
+        DrawAround(Mask(2, r, s), r + s, outer, tint, covered);
+    }
+
+    /// <summary>The filled rounded rectangle without what lies under <paramref name="covered"/>, in the same way.</summary>
+    public void Fill(Rectangle rect, float radius, Color tint, Rectangle covered)
+    {
+        var r = Quantise(MathF.Min(radius, MathF.Min(rect.Width, rect.Height) / 2f));
+        DrawAround(Mask(0, r, 0), r, rect, tint, covered);
+    }
+
+    /// <summary>Fills the parts of <paramref name="area"/> outside <paramref name="hole"/>: above, below, left and right of it.</summary>
+    public static void FillOutside(Rectangle area, Rectangle hole, Color tint)
+    {
+        var left = Math.Clamp(hole.X, area.X, area.X + area.Width);
+        var right = Math.Clamp(hole.X + hole.Width, left, area.X + area.Width);
+        var top = Math.Clamp(hole.Y, area.Y, area.Y + area.Height);
+        var bottom = Math.Clamp(hole.Y + hole.Height, top, area.Y + area.Height);
+        if (hole.Width <= 0 || hole.Height <= 0 || right <= left || bottom <= top)
         {
-            Draw(Mask(2, r, s), b, outer, tint);
+            RL.DrawRectangleRec(area, tint);
             return;
         }
 
-        var (mask, region) = Mask(2, r, s);
-        ReadOnlySpan<float> sourceX = [region.X, region.X + b, region.X + b + 2, region.X + region.Width];
-        ReadOnlySpan<float> sourceY = [region.Y, region.Y + b, region.Y + b + 2, region.Y + region.Height];
-        ReadOnlySpan<float> destX = [outer.X, outer.X + b, outer.X + outer.Width - b, outer.X + outer.Width];
-        ReadOnlySpan<float> destY = [outer.Y, outer.Y + b, outer.Y + outer.Height - b, outer.Y + outer.Height];
+        FillIfAny(new Rectangle(area.X, area.Y, area.Width, top - area.Y), tint);
+        FillIfAny(new Rectangle(area.X, bottom, area.Width, area.Y + area.Height - bottom), tint);
+        FillIfAny(new Rectangle(area.X, top, left - area.X, bottom - top), tint);
+        FillIfAny(new Rectangle(right, top, area.X + area.Width - right, bottom - top), tint);
+    }
+
+    /// <summary>
+    /// Draws a mask nine-patch piece by piece: a piece inside <paramref name="covered"/> is left out, one it cuts
+    /// straight across loses the covered side (its source shrinks in proportion, so what is drawn samples the
+    /// mask as before), and the solid middle goes as plain rectangles around it.
+    /// </summary>
+    private static void DrawAround((Texture2D Texture, Rectangle Region) mask, int border, Rectangle dest, Color tint, Rectangle covered)
+    {
+        var b = border;
+        if (dest.Width < (2 * b) + 1 || dest.Height < (2 * b) + 1)
+        {
+            Draw(mask, b, dest, tint);
+            return;
+        }
+
+        var region = mask.Region;
+        ReadOnlySpan<float> sourceX = [region.X, region.X + b, region.X + region.Width - b, region.X + region.Width];
+        ReadOnlySpan<float> sourceY = [region.Y, region.Y + b, region.Y + region.Height - b, region.Y + region.Height];
+        ReadOnlySpan<float> destX = [dest.X, dest.X + b, dest.X + dest.Width - b, dest.X + dest.Width];
+        ReadOnlySpan<float> destY = [dest.Y, dest.Y + b, dest.Y + dest.Height - b, dest.Y + dest.Height];
         for (var row = 0; row < 3; row++)
         {
             for (var column = 0; column < 3; column++)
@@ -92,12 +129,58 @@ internal sealed unsafe class RaylibShapeMasks : IDisposable
                 }
 
                 var source = new Rectangle(sourceX[column], sourceY[row], sourceX[column + 1] - sourceX[column], sourceY[row + 1] - sourceY[row]);
-                var dest = new Rectangle(destX[column], destY[row], destX[column + 1] - destX[column], destY[row + 1] - destY[row]);
-                RL.DrawTexturePro(mask, source, dest, Vector2.Zero, 0, tint);
+                var piece = new Rectangle(destX[column], destY[row], destX[column + 1] - destX[column], destY[row + 1] - destY[row]);
+                if (Uncovered(ref piece, ref source, covered))
+                {
+                    RL.DrawTexturePro(mask.Texture, source, piece, Vector2.Zero, 0, tint);
+                }
             }
         }
 
         FillOutside(new Rectangle(destX[1], destY[1], destX[2] - destX[1], destY[2] - destY[1]), covered, tint);
+    }
+
+    /// <summary>
+    /// Shrinks <paramref name="piece"/> (and its <paramref name="source"/> with it) to what <paramref name="covered"/>
+    /// leaves of it when it lies across one whole side; false when nothing is left.
+    /// </summary>
+    private static bool Uncovered(ref Rectangle piece, ref Rectangle source, Rectangle covered)
+    {
+        if (covered.Width <= 0 || covered.Height <= 0 || piece.Width <= 0 || piece.Height <= 0)
+        {
+            return piece.Width > 0 && piece.Height > 0;
+        }
+
+        var (left, top, right, bottom) = (piece.X, piece.Y, piece.X + piece.Width, piece.Y + piece.Height);
+        var (coverLeft, coverTop, coverRight, coverBottom) = (covered.X, covered.Y, covered.X + covered.Width, covered.Y + covered.Height);
+        if (coverRight <= left || coverLeft >= right || coverBottom <= top || coverTop >= bottom)
+        {
+            return true;
+        }
+
+        var acrossX = coverLeft <= left && coverRight >= right;
+        var acrossY = coverTop <= top && coverBottom >= bottom;
+        if (acrossX && acrossY)
+        {
+            return false;
+        }
+
+        if (acrossX && (coverTop <= top || coverBottom >= bottom))
+        {
+            var (keepTop, keepBottom) = coverTop <= top ? (coverBottom, bottom) : (top, coverTop);
+            var scale = source.Height / piece.Height;
+            source = new Rectangle(source.X, source.Y + ((keepTop - top) * scale), source.Width, (keepBottom - keepTop) * scale);
+            piece = new Rectangle(left, keepTop, piece.Width, keepBottom - keepTop);
+        }
+        else if (acrossY && (coverLeft <= left || coverRight >= right))
+        {
+            var (keepLeft, keepRight) = coverLeft <= left ? (coverRight, right) : (left, coverLeft);
+            var scale = source.Width / piece.Width;
+            source = new Rectangle(source.X + ((keepLeft - left) * scale), source.Y, (keepRight - keepLeft) * scale, source.Height);
+            piece = new Rectangle(keepLeft, top, keepRight - keepLeft, piece.Height);
+        }
+
+        return piece.Width > 0 && piece.Height > 0;
     }
 
     public void Dispose()
@@ -115,25 +198,6 @@ internal sealed unsafe class RaylibShapeMasks : IDisposable
 
         _ownTextures.Clear();
         _masks.Clear();
-    }
-
-    /// <summary>Fills the parts of <paramref name="area"/> outside <paramref name="hole"/>: above, below, left and right of it.</summary>
-    private static void FillOutside(Rectangle area, Rectangle hole, Color tint)
-    {
-        var left = Math.Clamp(hole.X, area.X, area.X + area.Width);
-        var right = Math.Clamp(hole.X + hole.Width, left, area.X + area.Width);
-        var top = Math.Clamp(hole.Y, area.Y, area.Y + area.Height);
-        var bottom = Math.Clamp(hole.Y + hole.Height, top, area.Y + area.Height);
-        if (hole.Width <= 0 || hole.Height <= 0 || right <= left || bottom <= top)
-        {
-            RL.DrawRectangleRec(area, tint);
-            return;
-        }
-
-        FillIfAny(new Rectangle(area.X, area.Y, area.Width, top - area.Y), tint);
-        FillIfAny(new Rectangle(area.X, bottom, area.Width, area.Y + area.Height - bottom), tint);
-        FillIfAny(new Rectangle(area.X, top, left - area.X, bottom - top), tint);
-        FillIfAny(new Rectangle(right, top, area.X + area.Width - right, bottom - top), tint);
     }
 
     private static void FillIfAny(Rectangle rect, Color tint)

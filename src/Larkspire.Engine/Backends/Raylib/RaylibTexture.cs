@@ -16,5 +16,8 @@ public sealed class RaylibTexture(Texture2D handle, string debugName) : ITexture
 
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>Every pixel was fully opaque when it was made; a destroyed texture covers nothing.</summary>
+    public bool IsOpaque { get => field && !IsDestroyed; internal init; }
+
     public override string ToString() => $"{DebugName} ({Width}x{Height})";
 }
