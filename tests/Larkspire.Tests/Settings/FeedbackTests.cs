@@ -164,7 +164,8 @@ public sealed class FeedbackTests : IDisposable
     {
         _server.Delay = TimeSpan.FromSeconds(5);
         OpenForm(how == "refused" ? $"http://127.0.0.1:{LoopbackListener.FreePort()}" : null);
-        Sender.RequestTimeout = TimeSpan.FromSeconds(0.3);
+        // Long enough for a loaded machine to have handed the request to the server before the time-out.
+        Sender.RequestTimeout = TimeSpan.FromSeconds(1.5);
         Sender.AllowPlainHttp = how != "plain http not allowed";
         Send("anyone there?");
         WaitFor(() => ErrorShown is not null, "the error line");
