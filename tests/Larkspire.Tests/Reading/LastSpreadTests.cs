@@ -74,6 +74,30 @@ public sealed class LastSpreadTests
     }
 
     [Fact]
+    public void Showing_the_panel_saves_the_child_in_a_later_frame_or_as_the_panel_goes()
+    {
+        using var bed = new ReadingTestBed(ReadingBooks.Pictures("later", 2));
+        var child = bed.UseChild();
+        bed.Open("later");
+        child.FavouriteIds.Add("unsaved");
+
+        bed.Scene.NextPage();
+        bed.RunUntil(() => bed.Scene.OverlayPanel is { ActiveSelf: true }, "the end-of-book panel to show");
+        var savedWithTheSpread = bed.SavedChild().FavouriteIds.ToArray();
+        bed.Frames(1);
+        Assert.Empty(savedWithTheSpread);
+        Assert.Equal(["unsaved"], bed.SavedChild().FavouriteIds);
+
+        child.FavouriteIds.Add("gone");
+        bed.Scene.PreviousPage();
+        bed.Settle();
+        bed.Scene.NextPage();
+        bed.RunUntil(() => bed.Scene.OverlayPanel is { ActiveSelf: true }, "the end-of-book panel to show again");
+        bed.Scene.PreviousPage();
+        Assert.Equal(["unsaved", "gone"], bed.SavedChild().FavouriteIds);
+    }
+
+    [Fact]
     public void The_review_counter_is_written_after_the_last_spread_has_shown()
     {
         using var bed = new ReadingTestBed(ReadingBooks.Pictures("count", 3));
