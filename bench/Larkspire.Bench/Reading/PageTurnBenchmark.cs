@@ -119,7 +119,7 @@ internal static class PageTurnBenchmark
             if (host.World.Scenes.FindObjectOfType<BookScene>() is { Controller: { IsChangingPages: false } } scene
                 && !host.World.Scenes.IsLoaded(nameof(TransitionType.CurtainClose)))
             {
-                Frames(host, probe, KFramesBetweenTurns);
+                Frames(host, probe, KFramesBetweenTurns, "after the book opened (not counted)");
                 return scene;
             }
         }
@@ -147,7 +147,7 @@ internal static class PageTurnBenchmark
     private static void Jumps(Host host, FrameWorkProbe probe, BookScene scene, Turns turns, bool print)
     {
         scene.Controller!.JumpToFirstPage();
-        Frames(host, probe, KFramesBetweenTurns);
+        Frames(host, probe, KFramesBetweenTurns, "back at the cover before the jumps (not counted)");
         var pages = scene.Controller.CurrentBookData.content.pages;
         for (var index = 1; index < pages.Count; index += 4)
         {
@@ -203,12 +203,15 @@ internal static class PageTurnBenchmark
     private static bool OnScreen(BookScene scene) =>
         scene.Pages.All(p => p is null || (p.ActiveSelf && p.GetComponent<PicturePage>() is not { backgroundImageTarget.Sprite: null }));
 
-    private static void Frames(Host host, FrameWorkProbe probe, int count)
+    private static void Frames(Host host, FrameWorkProbe probe, int count, string step)
     {
         for (var i = 0; i < count; i++)
         {
+            probe.Step = $"{step}, frame {i + 1}";
             probe.Frame(host);
         }
+
+        probe.Step = "";
     }
 
     /// <summary>The loader's work for a spread, on one thread: read both files, decode them and make their mipmaps.</summary>
