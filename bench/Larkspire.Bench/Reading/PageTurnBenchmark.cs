@@ -5,7 +5,9 @@ using Larkspire.Engine.Assets;
 using Larkspire.Engine.Core;
 using Larkspire.Engine.Hosting;
 using Larkspire.Engine.Rendering;
+using Larkspire.Engine.Platform;
 using Larkspire.Frame;
+using Larkspire.Profiles;
 using Larkspire.Reading;
 
 namespace Larkspire.Bench.Reading;
@@ -16,13 +18,16 @@ namespace Larkspire.Bench.Reading;
 /// held ready) and for jumps two spreads on (read and decoded afresh, with the decoded-picture cache off), the
 /// time and the frames from the press to the new spread on screen, and each frame's work while turning.
 /// Targets: a turn to a neighbouring spread shows within 1 frame; a jump within the time this machine needs
-/// to read and decode the spread's two pictures plus 1 frame; no frame's work over 16.7 ms. The book's pages
-/// are the starter library's own illustrations.
+/// to read and decode the spread's two pictures plus 1 frame; no frame's work over 16.7 ms. Each slow frame is
+/// listed with the turn it belongs to, the garbage collections it saw and what it allocated. The book's pages
+/// are the starter library's own illustrations, and a saved child reads it, so their saves are in the figures.
 /// </summary>
 internal static class PageTurnBenchmark
 {
     public const string KBookId = "page-turn-bench";
     public const int KPages = 24;
+    public const string KChild = "Ada";
+    private const string KGrownUp = "sam";
     private const int KFramesBetweenTurns = 30;
 
     public static int Run(string[] args)
@@ -42,7 +47,7 @@ internal static class PageTurnBenchmark
             var options = HostOptions.Default with
             {
                 DataDirectory = data,
-                AppValues = new Dictionary<string, string?> { [OpenBookDeepLink.KOpenBookOption] = KBookId + "en" },
+                AppValues = new Dictionary<string, string?> { [OpenBookDeepLink.KOpenBookOption] = KBookId + "en", [OpenBookDeepLink.KChildOption] = KChild },
             };
             using var host = BenchApp.OpenWindow(options);
             if (host is null)
@@ -50,6 +55,7 @@ internal static class PageTurnBenchmark
                 return HostProgram.KExitNoDisplay;
             }
 
+            SaveFamily(host);
             host.Start();
             var probe = FrameWorkProbe.AddTo(host);
             var scene = WaitForBook(host, probe);
@@ -82,8 +88,9 @@ internal static class PageTurnBenchmark
             FrameWorkProbe.Report("upload one page picture with its mipmaps (main thread)", upload);
             FrameWorkProbe.Report("frame work while turning and jumping", [.. near.Work, .. far.Work]);
             FrameWorkProbe.Report("whole frames (with presenting and waiting)", probe.Whole);
-            Console.WriteLine($"  frames whose work went over 16.7 ms: {probe.SlowFrames.Slow}, of which {probe.SlowFrames.WithFullCollection} saw a full garbage collection");
+            FrameWorkProbe.Report("main-thread allocation per frame", [.. probe.Allocated.Select(b => b / 1024)], "KB");
             Console.WriteLine($"  garbage collections while turning and jumping: {collections.Item1} gen 0, {collections.Item2} gen 1, {collections.Item3} gen 2");
+            probe.ReportSlowFrames();
             Console.WriteLine();
             // "One frame" is a frame as long as this run's frames really were: on a busy machine presenting
             // through software GL can take far longer than 1/60 s, and that is not the pictures' doing.
@@ -112,7 +119,7 @@ internal static class PageTurnBenchmark
             if (host.World.Scenes.FindObjectOfType<BookScene>() is { Controller: { IsChangingPages: false } } scene
                 && !host.World.Scenes.IsLoaded(nameof(TransitionType.CurtainClose)))
             {
-                Frames(host, probe, KFramesBetweenTurns, null);
+                Frames(host, probe, KFramesBetweenTurns, "after the book opened (not counted)");
                 return scene;
             }
         }
@@ -126,7 +133,8 @@ internal static class PageTurnBenchmark
         var turn = 0;
         while (forwards ? !scene.IsPageLimitReached() : scene.GetLowestVisiblePageIndex() > 0)
         {
-            Measure(host, probe, scene, turns, () => (forwards ? scene.NextButton! : scene.PreviousButton!).Click());
+            var to = forwards ? "next" : "previous";
+            Measure(host, probe, scene, turns, $"turn to the {to} spread from {scene.PageText?.Text}", () => (forwards ? scene.NextButton! : scene.PreviousButton!).Click());
             turn++;
             if (print)
             {
@@ -139,17 +147,17 @@ internal static class PageTurnBenchmark
     private static void Jumps(Host host, FrameWorkProbe probe, BookScene scene, Turns turns, bool print)
     {
         scene.Controller!.JumpToFirstPage();
-        Frames(host, probe, KFramesBetweenTurns, null);
+        Frames(host, probe, KFramesBetweenTurns, "back at the cover before the jumps (not counted)");
         var pages = scene.Controller.CurrentBookData.content.pages;
         for (var index = 1; index < pages.Count; index += 4)
         {
             if (index == 1)
             {
-                Measure(host, probe, scene, new Turns(), () => scene.NextButton!.Click());
+                Measure(host, probe, scene, new Turns(), "turn from the cover", () => scene.NextButton!.Click());
                 continue;
             }
 
-            Measure(host, probe, scene, turns, () => scene.JumpToPage(pages[index]));
+            Measure(host, probe, scene, turns, $"jump from {scene.PageText?.Text} to page {index}", () => scene.JumpToPage(pages[index]));
             if (print)
             {
                 Console.WriteLine($"  jump to {scene.PageText?.Text,-10} {turns.Milliseconds[^1],8:0.0} ms  {turns.Frames[^1]} frame(s)");
@@ -157,7 +165,7 @@ internal static class PageTurnBenchmark
         }
     }
 
-    private static void Measure(Host host, FrameWorkProbe probe, BookScene scene, Turns turns, Action press)
+    private static void Measure(Host host, FrameWorkProbe probe, BookScene scene, Turns turns, string what, Action press)
     {
         var shown = false;
         void Shown(int _) => shown = true;
@@ -170,7 +178,8 @@ internal static class PageTurnBenchmark
         var frames = 0;
         while (!shown || !OnScreen(scene))
         {
-            turns.Work.Add(probe.Frame(host) + (frames == 0 ? pressWork : 0));
+            probe.Step = $"{what}, frame {frames + 1} after the press";
+            turns.Work.Add(probe.Frame(host, frames == 0 ? pressWork : 0));
             frames++;
         }
 
@@ -178,7 +187,13 @@ internal static class PageTurnBenchmark
         turns.Milliseconds.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
 
         turns.Frames.Add(frames);
-        Frames(host, probe, KFramesBetweenTurns, turns.Work);
+        for (var i = 0; i < KFramesBetweenTurns; i++)
+        {
+            probe.Step = $"{what}, frame {i + 1} after it showed";
+            turns.Work.Add(probe.Frame(host));
+        }
+
+        probe.Step = "";
     }
 
     /// <summary>
@@ -188,13 +203,15 @@ internal static class PageTurnBenchmark
     private static bool OnScreen(BookScene scene) =>
         scene.Pages.All(p => p is null || (p.ActiveSelf && p.GetComponent<PicturePage>() is not { backgroundImageTarget.Sprite: null }));
 
-    private static void Frames(Host host, FrameWorkProbe probe, int count, List<double>? work)
+    private static void Frames(Host host, FrameWorkProbe probe, int count, string step)
     {
         for (var i = 0; i < count; i++)
         {
-            var took = probe.Frame(host);
-            work?.Add(took);
+            probe.Step = $"{step}, frame {i + 1}";
+            probe.Frame(host);
         }
+
+        probe.Step = "";
     }
 
     /// <summary>The loader's work for a spread, on one thread: read both files, decode them and make their mipmaps.</summary>
@@ -241,6 +258,19 @@ internal static class PageTurnBenchmark
         public List<double> Frames { get; } = [];
 
         public List<double> Work { get; } = [];
+    }
+
+    /// <summary>
+    /// A grown-up remembered from an earlier run and their child, who reads the book: a child's favourites and
+    /// progress are saved as they read, and that writing is part of what a turn costs.
+    /// </summary>
+    public static void SaveFamily(Host host)
+    {
+        var storage = host.World.Services.Get<ProfileStorage>();
+        var clock = TimeProvider.System;
+        ProfileDataHandler.SaveParentProfile(storage, new ParentProfile(KGrownUp));
+        ProfileDataHandler.SaveChildProfile(storage, new ChildProfile("ada", KChild, KGrownUp, ReadingLevel.LEVEL1, "3D7DD8FF", null, clock.GetLocalNow(), clock));
+        host.World.Services.Get<PreferenceStore>().SetString(ProfileManager.KActiveUserNameKey, KGrownUp);
     }
 
     /// <summary>Writes a pack with one 24-page picture book; returns the page pictures' paths in page order.</summary>

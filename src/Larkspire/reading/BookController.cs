@@ -80,6 +80,9 @@ public sealed class BookController
 
     private int Limit => BookScene.PagesDisplayedLimit;
 
+    /// <summary>The last page of an even book shares its spread with the end-of-book panel, when two pages show.</summary>
+    private bool HasFavouritePanel => Limit != 1 && Content.NumberOfPages % 2 == 0;
+
     public int LowestVisiblePageIndex() => currentPageIndex == 0 ? 0 : currentPageIndex - Offset(currentPageIndex);
 
     public int HighestVisiblePageIndex() => currentPageIndex == 0 ? 0 : currentPageIndex + Limit - Offset(currentPageIndex) - 1;
@@ -185,7 +188,7 @@ public sealed class BookController
                 }
             }
 
-            if (index == last && limit != 1 && Content.NumberOfPages % 2 == 0)
+            if (index == last && HasFavouritePanel)
             {
                 BookScene.AddFavouritePanel(SpawnPosition.rightPage, AspectRatio);
                 CountCompletion();
@@ -203,6 +206,11 @@ public sealed class BookController
         BookScene.DisplayPages();
         _isChangingPages = false;
         PrefetchNeighbours();
+        var high = HighestVisiblePageIndex();
+        if (HasFavouritePanel && high < LastIndex && high + Limit >= LastIndex)
+        {
+            BookScene.PrepareFavouritePanel();
+        }
 
         // A turn, jump or device turn that came while this spread was loading is built now, so the views
         // always end up matching the page text and the buttons.

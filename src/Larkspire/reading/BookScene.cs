@@ -57,6 +57,10 @@ public sealed class BookScene : Component
     private readonly SceneChangeGuard _leaving = new();
     private BookData? _currentBook;
     private float _spreadAspect = 1f;
+    private GameObject? _preparedPanel;
+    private long _preparePanelAfterFrame = -1;
+    private int _lastPageCountsDue;
+    private long _shownInFrame;
 
     public delegate void BookChanged(int newPageNumber);
 
@@ -93,7 +97,7 @@ public sealed class BookScene : Component
         var moved = Controller.NextPage();
         if (IsPageLimitReached())
         {
-            ReviewPromptManager.Instance.TriggerReviewByNavigationCount(KLastPageCounter, KLastPageCountLimit, true);
+            _lastPageCountsDue++;
         }
 
         return moved;
@@ -165,20 +169,43 @@ public sealed class BookScene : Component
         }
 
         OverlayPanel?.SetActive(true);
+        _shownInFrame = World.Time.FrameCount;
     }
 
-    /// <summary>Puts the end-of-book panel in the right slot; it shows with the spread it belongs to.</summary>
+    /// <summary>
+    /// Puts the end-of-book panel in the right slot; it shows with the spread it belongs to. The one built
+    /// ahead is used when there is one.
+    /// </summary>
     public void AddFavouritePanel(SpawnPosition position, float aspectRatio)
     {
         ClearOverlayPanel();
-        if (FavouritePanelTemplate is null)
+        if (_preparedPanel is not null)
+        {
+            OverlayPanel = _preparedPanel;
+            _preparedPanel = null;
+        }
+        else if (FavouritePanelTemplate is not null)
+        {
+            OverlayPanel = BuildFavouritePanel(FavouritePanelTemplate);
+        }
+        else
         {
             return;
         }
 
-        OverlayPanel = FavouritePanelTemplate.Instantiate(RightSpawnPosition);
-        OverlayPanel.SetActive(false);
         Place(OverlayPanel, position, aspectRatio);
+    }
+
+    /// <summary>
+    /// Builds the end-of-book panel, hidden, in a frame after this one: the next turn reaches the last spread,
+    /// and building the panel then would add its cost to the frame that turn shows in.
+    /// </summary>
+    public void PrepareFavouritePanel()
+    {
+        if (_preparedPanel is null && FavouritePanelTemplate is not null)
+        {
+            _preparePanelAfterFrame = World.Time.FrameCount;
+        }
     }
 
     public void ClearOverlayPanel()
@@ -245,6 +272,26 @@ public sealed class BookScene : Component
         }
     }
 
+    protected override void OnUpdate()
+    {
+        var frame = World.Time.FrameCount;
+        if (_preparePanelAfterFrame >= 0 && frame > _preparePanelAfterFrame && _preparedPanel is null && FavouritePanelTemplate is not null)
+        {
+            _preparedPanel = BuildFavouritePanel(FavouritePanelTemplate);
+            _preparePanelAfterFrame = -1;
+        }
+
+        // Counted two frames after the spread shows: the counter is written to disk at once, and that write
+        // lands neither in the frame the last spread shows in nor in the next, where its favourite panel saves.
+        if (_lastPageCountsDue > 0 && Controller is { IsChangingPages: false } && frame > _shownInFrame + 1)
+        {
+            for (; _lastPageCountsDue > 0; _lastPageCountsDue--)
+            {
+                ReviewPromptManager.Instance.TriggerReviewByNavigationCount(KLastPageCounter, KLastPageCountLimit, true);
+            }
+        }
+    }
+
     protected override void OnStarted()
     {
         if (_currentBook is null || Controller is null)
@@ -296,6 +343,13 @@ public sealed class BookScene : Component
             _ => 0.0f,
         };
         positioner.Pivot = new Vector2(x, 0.5f);
+    }
+
+    private GameObject BuildFavouritePanel(Template<GameObject> template)
+    {
+        var panel = template.Instantiate(RightSpawnPosition);
+        panel.SetActive(false);
+        return panel;
     }
 
     /// <summary>Destroys a page view and gives back its picture, which a view never shown would keep.</summary>

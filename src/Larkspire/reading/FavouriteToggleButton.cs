@@ -9,7 +9,9 @@ namespace Larkspire.Reading;
 
 /// <summary>
 /// The end-of-book switch that adds the book to the child's favourites or takes it out. Its label always
-/// offers the opposite of the present state, and every change (showing it included) saves the child.
+/// offers the opposite of the present state, and every change (showing it included) saves the child. The
+/// save for showing waits for a later frame (or for the switch going, if that comes first), so it does not add
+/// to the frame the last spread shows in.
 /// </summary>
 public sealed class FavouriteToggleButton : Component, IPointerClickHandler
 {
@@ -32,6 +34,7 @@ public sealed class FavouriteToggleButton : Component, IPointerClickHandler
 
     private readonly List<AddressableImageLoader.SpriteRefImageBinding> loadedSprites = [];
     private BookScene? _bookScene;
+    private long _shownSaveAfterFrame = -1;
 
     public bool favourited
     {
@@ -44,15 +47,43 @@ public sealed class FavouriteToggleButton : Component, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData eventData) => Toggle();
 
-    public void Toggle() => SetVisibles(!favourited);
+    public void Toggle()
+    {
+        SetVisibles(!favourited);
+        _shownSaveAfterFrame = -1;
+        ProfileManager.Instance?.SaveChild(null);
+    }
 
     protected override void OnEnabled()
     {
         _bookScene = World.Scenes.FindObjectOfType<BookScene>();
         SetVisibles(favourited);
+        _shownSaveAfterFrame = World.Time.FrameCount;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_shownSaveAfterFrame >= 0 && World.Time.FrameCount > _shownSaveAfterFrame)
+        {
+            SaveForShowing();
+        }
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_shownSaveAfterFrame >= 0)
+        {
+            SaveForShowing();
+        }
     }
 
     protected override void OnDestroyed() => AddressableImageLoader.ReleaseSprites(loadedSprites);
+
+    private void SaveForShowing()
+    {
+        _shownSaveAfterFrame = -1;
+        ProfileManager.Instance?.SaveChild(null);
+    }
 
     private void SetVisibles(bool isFavourite)
     {
@@ -85,7 +116,5 @@ public sealed class FavouriteToggleButton : Component, IPointerClickHandler
         {
             Text.Text = isFavourite ? FavouritedText : UnfavouritedText;
         }
-
-        profiles?.SaveChild(null);
     }
 }
