@@ -14,8 +14,12 @@ public sealed class Label : Graphic, ILayoutElement
     private List<TextRun>? _runs;
     private LayoutKey _cachedKey;
     private TextLayoutResult? _cached;
+    // Layout asks for the text's width unbounded and for its height at the label's width, each pass: one kept
+    // measure for each, or the two would take turns throwing each other away.
     private LayoutKey _measuredKey;
     private TextLayoutResult? _measured;
+    private LayoutKey _measuredUnboundedKey;
+    private TextLayoutResult? _measuredUnbounded;
     private bool _reportedMissingFonts;
     private bool _richText = true;
 
@@ -184,6 +188,17 @@ public sealed class Label : Graphic, ILayoutElement
         }
 
         var key = new LayoutKey(_text, RichText, FontSize, FontStyle, new Vector2(width, 0), WordWrap, LineSpacing, Alignment, TextOverflow.Overflow, false, 0);
+        if (float.IsPositiveInfinity(width))
+        {
+            if (_measuredUnbounded is null || key != _measuredUnboundedKey)
+            {
+                _measuredUnboundedKey = key;
+                _measuredUnbounded = TextLayout.Layout(Runs, Settings(width, 1f), fonts);
+            }
+
+            return _measuredUnbounded;
+        }
+
         if (_measured is null || key != _measuredKey)
         {
             _measuredKey = key;
