@@ -22,4 +22,18 @@ internal static class BenchApp
         AppSetup.Configure(host);
         return host;
     }
+
+    /// <summary>The repository's folder, found upwards from the benchmark's own.</summary>
+    public static string RepositoryRoot()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        {
+            if (File.Exists(Path.Combine(folder.FullName, "Larkspire.slnx")))
+            {
+                return folder.FullName;
+            }
+        }
+
+        throw new DirectoryNotFoundException("run the benchmark from inside the repository");
+    }
 }

@@ -23,7 +23,7 @@ internal static class ReadAlongAccuracyBenchmark
 
     public static int Run(string[] args)
     {
-        var root = RepositoryRoot();
+        var root = BenchApp.RepositoryRoot();
         if (ProcessRunner.Find("festival", Environment.GetEnvironmentVariable("PATH")) is not { } program)
         {
             Console.Error.WriteLine("festival is not installed (apt-get install festival festvox-us-slt-hts)");
@@ -173,19 +173,6 @@ internal static class ReadAlongAccuracyBenchmark
     ];
 
     private static string Letters(string word) => new([.. word.Where(char.IsLetterOrDigit).Select(char.ToLowerInvariant)]);
-
-    private static string RepositoryRoot()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "Larkspire.slnx")))
-            {
-                return folder.FullName;
-            }
-        }
-
-        throw new DirectoryNotFoundException("run the benchmark from inside the repository");
-    }
 
     private static string? Option(string[] args, string name)
     {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Reflection.PortableExecutable;
 using Larkspire.Engine.Hosting;
 using Larkspire.Engine.Hosting.Fonts;
 using Raylib_cs;
@@ -11,10 +12,12 @@ namespace Larkspire.Bench.Start;
 /// Entry point of "start": the time from starting a process to its first frame on screen, for the app with its
 /// Start scene and for a bare Raylib program that opens a window of the same size, loads the app's font and
 /// draws one line with it. Each is a fresh process of this benchmark, started alternately; the app's median
-/// should be at most 1.3 times the bare program's. The app starts as its entry point does, noting the methods
-/// it compiles for the next start (the warm-up run makes that note); a start with an empty cache folder, as
-/// the very first one on a computer is, is shown beside it but not judged. Run it under Xvfb on a machine
-/// without a screen.
+/// should be at most 1.3 times the bare program's. What is judged is the app as a family installs it, published
+/// with its code compiled ahead (ReadyToRun): the benchmark publishes itself that way into a temporary folder
+/// first and starts both children from there. The app as `dotnet run` builds it, compiled as it runs, is shown
+/// beside it, and so is a published start with an empty cache folder, as the very first one on a computer is;
+/// neither is judged. The app starts as its entry point does, noting the methods it compiles for the next start
+/// (the warm-up run makes that note). Run it under Xvfb on a machine without a screen.
 /// </summary>
 internal static class StartBenchmark
 {
@@ -29,53 +32,132 @@ internal static class StartBenchmark
         }
 
         var runs = args.Contains("--quick") ? 2 : 6;
-        var app = new List<double>();
-        var bare = new List<double>();
-        Measure("app");
-        Measure("bare");
-        for (var i = 0; i < runs; i++)
+        var published = PublishedCopy(out var folder);
+        if (published is null)
         {
-            app.Add(Measure("app"));
-            bare.Add(Measure("bare"));
+            return 1;
         }
 
-        var first = new List<double>();
-        for (var i = 0; i < Math.Min(runs, 3); i++)
+        try
         {
+            // Each build keeps its own cache folder, as it would on a computer of its own: the note of compiled
+            // methods that one build writes is of no use to the other.
+            var jit = Environment.ProcessPath!;
             var cache = Directory.CreateTempSubdirectory("larkspire-bench-cache-").FullName;
+            var jitCache = Directory.CreateTempSubdirectory("larkspire-bench-cache-").FullName;
+            var (app, appJit, bare) = (new List<double>(), new List<double>(), new List<double>());
             try
             {
-                first.Add(Measure("app", cache));
+                Measure(published, "app", cache);
+                Measure(jit, "app", jitCache);
+                Measure(published, "bare", cache);
+                for (var i = 0; i < runs; i++)
+                {
+                    app.Add(Measure(published, "app", cache));
+                    appJit.Add(Measure(jit, "app", jitCache));
+                    bare.Add(Measure(published, "bare", cache));
+                }
             }
             finally
             {
                 Directory.Delete(cache, recursive: true);
+                Directory.Delete(jitCache, recursive: true);
+            }
+
+            var first = new List<double>();
+            for (var i = 0; i < Math.Min(runs, 3); i++)
+            {
+                var empty = Directory.CreateTempSubdirectory("larkspire-bench-cache-").FullName;
+                try
+                {
+                    first.Add(Measure(published, "app", empty));
+                }
+                finally
+                {
+                    Directory.Delete(empty, recursive: true);
+                }
+            }
+
+            var bareMedian = Median(bare);
+            var ratio = Median(app) / bareMedian;
+            var passed = ratio <= KRatioTarget;
+            Console.WriteLine($"Process start to first frame on screen, {runs} run(s) each after one warm-up");
+            Console.WriteLine($"  app, Start scene, published     median {Median(app),7:0} ms   ({Listed(app)})");
+            Console.WriteLine($"  bare Raylib, same font          median {bareMedian,7:0} ms   ({Listed(bare)})");
+            Console.WriteLine($"  ratio {ratio:0.00} (target <= {KRatioTarget}): {(passed ? "pass" : "FAIL")}");
+            Console.WriteLine($"  app as dotnet run builds it     median {Median(appJit),7:0} ms   ({Listed(appJit)}), ratio {Median(appJit) / bareMedian:0.00}, not judged");
+            Console.WriteLine($"  app, first start (empty cache)  median {Median(first),7:0} ms   ({Listed(first)}), ratio {Median(first) / bareMedian:0.00}, not judged");
+            return passed ? 0 : 1;
+        }
+        finally
+        {
+            if (folder is not null)
+            {
+                Directory.Delete(folder, recursive: true);
             }
         }
-
-        var (appMedian, bareMedian) = (Median(app), Median(bare));
-        var ratio = appMedian / bareMedian;
-        var passed = ratio <= KRatioTarget;
-        Console.WriteLine($"Process start to first frame on screen, {runs} run(s) each after one warm-up");
-        Console.WriteLine($"  app, Start scene         median {appMedian,7:0} ms   ({string.Join(", ", app.Select(a => a.ToString("0")))})");
-        Console.WriteLine($"  bare Raylib, same font   median {bareMedian,7:0} ms   ({string.Join(", ", bare.Select(a => a.ToString("0")))})");
-        Console.WriteLine($"  ratio {ratio:0.00} (target <= {KRatioTarget}): {(passed ? "pass" : "FAIL")}");
-        Console.WriteLine($"  app, first start (empty cache folder)  median {Median(first),7:0} ms   ({string.Join(", ", first.Select(a => a.ToString("0")))}), ratio {Median(first) / bareMedian:0.00}, not judged");
-        return passed ? 0 : 1;
     }
 
     /// <summary>
-    /// Starts a child and returns the milliseconds until it says its first frame is on screen; with
-    /// <paramref name="cacheFolder"/>, the child keeps its caches there (on Linux and Windows).
+    /// The path of this benchmark published as the app is installed, in a temporary <paramref name="folder"/>
+    /// that the caller deletes; or this process's own path when it already is such a copy (folder null); or null,
+    /// saying why, when publishing failed.
     /// </summary>
-    private static double Measure(string which, string? cacheFolder = null)
+    private static string? PublishedCopy(out string? folder)
     {
-        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
-        if (cacheFolder is not null)
+        folder = null;
+        if (CompiledAhead(typeof(AppSetup).Assembly.Location))
         {
-            start.Environment["XDG_CACHE_HOME"] = cacheFolder;
-            start.Environment["LOCALAPPDATA"] = cacheFolder;
+            return Environment.ProcessPath!;
         }
+
+        folder = Directory.CreateTempSubdirectory("larkspire-bench-published-").FullName;
+        var project = Path.Combine(BenchApp.RepositoryRoot(), "bench", "Larkspire.Bench", "Larkspire.Bench.csproj");
+        var publish = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in (string[])["publish", project, "-c", "Release", "-p:PublishReadyToRun=true", "-o", folder, "--nologo", "-v", "q"])
+        {
+            publish.ArgumentList.Add(a);
+        }
+
+        Console.WriteLine("Publishing the benchmark with its code compiled ahead, as the app is installed...");
+        using var process = Process.Start(publish) ?? throw new InvalidOperationException("Cannot start dotnet publish");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        var exe = Path.Combine(folder, Path.GetFileName(Environment.ProcessPath!));
+        if (process.ExitCode != 0 || !File.Exists(exe))
+        {
+            Console.Error.WriteLine($"dotnet publish failed (exit code {process.ExitCode}):\n{output.Result}{errors}");
+            Directory.Delete(folder, recursive: true);
+            folder = null;
+            return null;
+        }
+
+        return exe;
+    }
+
+    /// <summary>Whether the assembly at <paramref name="path"/> carries code compiled ahead of time.</summary>
+    private static bool CompiledAhead(string path)
+    {
+        using var reader = new PEReader(File.OpenRead(path));
+        return reader.PEHeaders.CorHeader?.ManagedNativeHeaderDirectory.Size > 0;
+    }
+
+    private static string Listed(List<double> values) => string.Join(", ", values.Select(a => a.ToString("0")));
+
+    /// <summary>
+    /// Starts a child of <paramref name="exe"/> and returns the milliseconds until it says its first frame is on
+    /// screen; the child keeps its caches in <paramref name="cacheFolder"/> (on Linux and Windows).
+    /// </summary>
+    private static double Measure(string exe, string which, string cacheFolder)
+    {
+        var start = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.Environment["XDG_CACHE_HOME"] = cacheFolder;
+        start.Environment["LOCALAPPDATA"] = cacheFolder;
 
         foreach (var a in (string[])["start", "--child", which])
         {
