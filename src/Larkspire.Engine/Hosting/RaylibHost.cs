@@ -9,15 +9,24 @@ namespace Larkspire.Engine.Hosting;
 public sealed class RaylibHost : Host
 {
     private readonly LateAudioDevice _audio = new(RaylibAudioDevice.TryOpen);
+    private readonly RaylibWindow _raylibWindow;
 
     private RaylibHost(HostSettings settings, HostOptions options, RaylibWindow window, FontLoading fonts)
         : base(settings, options, deterministic: false, fonts)
     {
+        _raylibWindow = window;
         Attach(window, new RaylibClock(), new RaylibGraphicsDevice(), _audio);
     }
 
-    /// <summary>The sound card opens once the first frame is on screen, beside the frames that follow it.</summary>
-    protected override void FirstFrameShown() => _audio.Begin();
+    /// <summary>
+    /// The sound card opens once the first frame is on screen, beside the frames that follow it; the driver makes
+    /// its code for the screen copy behind popups then too, rather than in the frame the first popup shows in.
+    /// </summary>
+    protected override void FirstFrameShown()
+    {
+        _audio.Begin();
+        _raylibWindow.WarmUpPasses();
+    }
 
     protected override ISleepInhibitor? CreateSleepInhibitor()
     {

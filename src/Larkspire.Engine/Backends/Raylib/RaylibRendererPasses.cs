@@ -61,6 +61,50 @@ public sealed partial class RaylibRenderer : IPassRenderer
         Rlgl.BindFramebuffer(KFramebuffer, 0);
     }
 
+    /// <summary>
+    /// Copies a corner of the screen into a small target and draws it through each of the engine's shaders, so
+    /// that the driver makes its code for that copy and those shaders now. On software OpenGL that code is
+    /// compiled on first use, which took 60–70 ms in the frame a popup's blur first showed in; called between
+    /// two frames, the cost lands where nothing moves yet.
+    /// </summary>
+    public void WarmUpPasses()
+    {
+        var screen = RL.LoadRenderTexture(4, 4);
+        var target = RL.LoadRenderTexture(2, 2);
+        try
+        {
+            foreach (var t in (Texture2D[])[screen.Texture, target.Texture])
+            {
+                RL.SetTextureFilter(t, TextureFilter.Bilinear);
+                RL.SetTextureWrap(t, TextureWrap.Clamp);
+            }
+
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.BindFramebuffer(KReadFramebuffer, 0);
+            Rlgl.BindFramebuffer(KDrawFramebuffer, screen.Id);
+            RaylibFramebufferCopy.Blit(0, 0, 8, 8, 0, 0, 4, 4, KColorBufferBit);
+            Rlgl.BindFramebuffer(KFramebuffer, 0);
+            foreach (var shader in (EngineShader[])[BuiltInShaders.Gradient, BuiltInShaders.KawaseBlurStep])
+            {
+                if (Compile(shader) is not { } compiled)
+                {
+                    continue;
+                }
+
+                RL.BeginTextureMode(target);
+                RL.BeginShaderMode(compiled.Handle);
+                RL.DrawTexturePro(screen.Texture, new Rectangle(0, 0, 4, -4), new Rectangle(0, 0, 2, 2), Vector2.Zero, 0, Raylib_cs.Color.White);
+                RL.EndShaderMode();
+                RL.EndTextureMode();
+            }
+        }
+        finally
+        {
+            RL.UnloadRenderTexture(target);
+            RL.UnloadRenderTexture(screen);
+        }
+    }
+
     public void Blit(ITexture source, IRenderTarget destination, Material material)
     {
         FlushTexts();

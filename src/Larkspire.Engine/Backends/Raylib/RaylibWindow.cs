@@ -91,6 +91,9 @@ public sealed class RaylibWindow : IHostWindow
     /// <summary>Whether the window draws through software OpenGL (asked once a frame has begun).</summary>
     public bool IsSoftwareRendering => _renderer.IsSoftwareRendering;
 
+    /// <summary>Has the driver make its code for copying the screen and for the engine's shaders (between frames).</summary>
+    public void WarmUpPasses() => _renderer.WarmUpPasses();
+
     public InputFrame ReadInput()
     {
         _pressed.Clear();
