@@ -8,7 +8,8 @@ namespace Larkspire.Engine.UI;
 /// world's <see cref="RenderPipeline"/> over what was drawn before it, so the texture shows this frame's
 /// picture; its colour tints it (its alpha fades it). Without a pass renderer, or before the texture exists,
 /// it draws nothing. On software OpenGL with <see cref="RefreshOnSoftwareRendering"/> off, the passes run once each
-/// time the picture is enabled and the texture made then is shown until it is disabled.
+/// time the picture is enabled (in its first frame, even while its alpha is still nothing) and the texture made
+/// then is shown until it is disabled.
 /// </summary>
 public sealed class RenderPassImage : Graphic
 {
@@ -28,13 +29,26 @@ public sealed class RenderPassImage : Graphic
     public override void Draw(UIDrawContext context)
     {
         var color = EffectiveColor(context);
-        if (context.Renderer is not IPassRenderer passes || color.A == 0)
+        if (context.Renderer is not IPassRenderer passes)
         {
             return;
         }
 
         var screen = context.Renderer.ScreenSize;
         var refresh = RefreshOnSoftwareRendering || !passes.IsSoftwareRendering;
+        if (color.A == 0)
+        {
+            // A kept picture is made while it is still invisible (a fade starts from nothing), so the frame it
+            // first shows in does not pay for the passes on top of its own drawing.
+            if (!refresh && !_ranSinceEnabled)
+            {
+                RenderPipeline.For(World).Run(passes, screen);
+                _ranSinceEnabled = true;
+            }
+
+            return;
+        }
+
         if (refresh || !_ranSinceEnabled || passes.GetGlobalTexture(TextureName) is null)
         {
             RenderPipeline.For(World).Run(passes, screen);

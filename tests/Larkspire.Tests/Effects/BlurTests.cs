@@ -86,6 +86,30 @@ public sealed class BlurTests : IDisposable
         Assert.NotEmpty(_host.Renderer.Passes);
     }
 
+    /// <summary>Whether the passes ran in the frame the picture was enabled at nothing, and in the frame it shows.</summary>
+    [Theory]
+    [InlineData(true, true, false)]
+    [InlineData(false, false, true)]
+    public void A_kept_picture_is_made_while_still_invisible(bool software, bool whileInvisible, bool whenShown)
+    {
+        _host.Renderer.IsSoftwareRendering = software;
+        Show(new KawaseBlur.KawaseBlurSettings { blurMaterial = new Material(BuiltInShaders.KawaseBlurStep) });
+        _image.RefreshOnSoftwareRendering = false;
+        _image.Enabled = false;
+        _host.RunFrame();
+
+        _image.Enabled = true;
+        _image.Color = Color.Clear;
+        _host.RunFrame();
+        Assert.Equal(whileInvisible, _host.Renderer.Passes.Count > 0);
+        Assert.DoesNotContain(_host.Renderer.Calls, c => c.Kind == DrawCallKind.Material && c.Text == "tmpBlurRT2");
+
+        _image.Color = Color.White;
+        _host.RunFrame();
+        Assert.Equal(whenShown, _host.Renderer.Passes.Count > 0);
+        Assert.Contains(_host.Renderer.Calls, c => c.Kind == DrawCallKind.Material && c.Text == "tmpBlurRT2");
+    }
+
     [Fact]
     public void Unblur_brings_the_picture_in_and_blur_takes_it_away()
     {
