@@ -8,7 +8,9 @@ namespace Larkspire.Review;
 /// The desktop's stand-in for the store's in-app review service, with its two operations. A ticket is
 /// refused once a rating was given, and for a while after the popup was last shown, the way stores ration
 /// their dialogs. Launching the flow shows our own rating popup and completes when it goes, shown or not.
-/// What it saw is kept in the data folder; without one it remembers only for this run.
+/// What it saw is kept in the data folder; without one it remembers only for this run. The file is saved off
+/// the main thread (a save waits for the disk), each save writing the newest record, so a slow save never
+/// holds up the frame the popup opens in and an older record never lands over a newer one.
 /// </summary>
 public sealed class DesktopReviewManager
 {
@@ -17,6 +19,9 @@ public sealed class DesktopReviewManager
     private readonly World _world;
     private readonly TimeProvider _clock;
     private readonly string? _folder;
+    private readonly Lock _saving = new();
+    /// <summary>The record as last changed, while its save may still be under way; the file says the rest.</summary>
+    private DesktopReviewRecord? _newest;
 
     public DesktopReviewManager(World world)
     {
@@ -81,16 +86,30 @@ public sealed class DesktopReviewManager
     }
 
     private DesktopReviewRecord ReadRecord() =>
-        _folder is null ? _world.Services.GetOrNull<DesktopReviewRecord>() ?? new DesktopReviewRecord() : DesktopReviewRecord.Read(_folder);
+        _folder is null ? _world.Services.GetOrNull<DesktopReviewRecord>() ?? new DesktopReviewRecord()
+            : _newest?.Copy() ?? DesktopReviewRecord.Read(_folder);
 
     private void WriteRecord(DesktopReviewRecord record)
     {
-        if (_folder is null)
+        if (_folder is not { } folder)
         {
             _world.Services.Set(record);
             return;
         }
 
-        record.Write(_folder);
+        var newest = record.Copy();
+        Volatile.Write(ref _newest, newest);
+        _world.Background.Run(
+            () =>
+            {
+                lock (_saving)
+                {
+                    Volatile.Read(ref _newest)?.Write(folder);
+                }
+
+                return true;
+            },
+            _ => Interlocked.CompareExchange(ref _newest, null, newest),
+            Log.Exception);
     }
 }

@@ -41,6 +41,8 @@ public sealed class DesktopReviewRecord
         }
     }
 
+    public DesktopReviewRecord Copy() => new() { LastShown = LastShown, Rating = Rating, RatedAt = RatedAt };
+
     public void Write(string folder)
     {
         var path = Path.Combine(folder, KFileName);

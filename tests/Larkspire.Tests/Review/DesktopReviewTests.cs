@@ -47,6 +47,24 @@ public sealed class DesktopReviewTests : IDisposable
         Assert.True(_host.World.Logger.Contains(LogLevel.Info, "a rating was already given"));
     }
 
+    [Fact]
+    public void Saved_on_another_thread_the_file_ends_with_the_newest_record()
+    {
+        _host.World.Background = new ThreadPoolWork(_host.World.MainThread);
+        Request();
+        _host.Click(Star(5).X, Star(5).Y);
+        var waited = 0;
+        while ((_host.World.Background.InFlight > 0 || _host.World.MainThread.Pending > 0) && waited++ < 500)
+        {
+            Thread.Sleep(10);
+            _host.RunFrames(1);
+        }
+
+        var saved = DesktopReviewRecord.Read(_host.DataFolder.Path);
+        Assert.Equal(5, saved.Rating);
+        Assert.Equal(_clock.Now, saved.LastShown);
+    }
+
     [Theory]
     [InlineData(29, false)]
     [InlineData(31, true)]
