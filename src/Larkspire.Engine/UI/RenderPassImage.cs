@@ -15,6 +15,7 @@ public sealed class RenderPassImage : Graphic
 {
     private static readonly Material Plain = PlainMaterial();
     private bool _ranSinceEnabled;
+    private long _enabledInFrame;
 
     public string TextureName { get; set; } = "_blurTexture";
 
@@ -24,6 +25,7 @@ public sealed class RenderPassImage : Graphic
     {
         base.OnEnabled();
         _ranSinceEnabled = false;
+        _enabledInFrame = World.Time.FrameCount;
     }
 
     public override void Draw(UIDrawContext context)
@@ -39,8 +41,9 @@ public sealed class RenderPassImage : Graphic
         if (color.A == 0)
         {
             // A kept picture is made while it is still invisible (a fade starts from nothing), so the frame it
-            // first shows in does not pay for the passes on top of its own drawing.
-            if (!refresh && !_ranSinceEnabled)
+            // first shows in does not pay for the passes on top of its own drawing; not in the frame it was
+            // enabled in, where what brought it (a popup being built) has its own cost.
+            if (!refresh && !_ranSinceEnabled && World.Time.FrameCount > _enabledInFrame)
             {
                 RenderPipeline.For(World).Run(passes, screen);
                 _ranSinceEnabled = true;

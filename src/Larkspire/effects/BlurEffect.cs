@@ -53,6 +53,9 @@ public sealed class BlurEffect : Component
         blurTransparency = 0;
         SetOpacity(blurTransparency);
         yield return null;
+        // One more frame at nothing: where the blurred picture is made once, it is made then, apart from the
+        // frame the popup is built in.
+        yield return null;
         while (true)
         {
             blurTransparency += KFadeSpeed * World.Time.DeltaTime;

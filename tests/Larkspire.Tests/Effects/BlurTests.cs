@@ -86,7 +86,10 @@ public sealed class BlurTests : IDisposable
         Assert.NotEmpty(_host.Renderer.Passes);
     }
 
-    /// <summary>Whether the passes ran in the frame the picture was enabled at nothing, and in the frame it shows.</summary>
+    /// <summary>
+    /// Whether the passes ran in the frame after the picture was enabled at nothing (never in the frame it was
+    /// enabled in), and in the frame it shows.
+    /// </summary>
     [Theory]
     [InlineData(true, true, false)]
     [InlineData(false, false, true)]
@@ -98,8 +101,13 @@ public sealed class BlurTests : IDisposable
         _image.Enabled = false;
         _host.RunFrame();
 
-        _image.Enabled = true;
-        _image.Color = Color.Clear;
+        _host.World.MainThread.Post(() =>
+        {
+            _image.Enabled = true;
+            _image.Color = Color.Clear;
+        });
+        _host.RunFrame();
+        Assert.Empty(_host.Renderer.Passes);
         _host.RunFrame();
         Assert.Equal(whileInvisible, _host.Renderer.Passes.Count > 0);
         Assert.DoesNotContain(_host.Renderer.Calls, c => c.Kind == DrawCallKind.Material && c.Text == "tmpBlurRT2");
