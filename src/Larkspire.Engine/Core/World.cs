@@ -27,6 +27,7 @@ public sealed class World : IDisposable
     private readonly List<Component> _components = [];
     private readonly HashSet<Component> _unregistered = [];
     private readonly List<object> _destroyQueue = [];
+    private bool _collectAtRest;
     private readonly List<IWorldSystem> _systems = [];
     private Component[] _snapshot = [];
     private IWorldSystem[]? _systemsSnapshot;
@@ -156,6 +157,22 @@ public sealed class World : IDisposable
 
         Routines.ResumeEndOfFramePhase();
         ProcessDestroyQueue();
+    }
+
+    /// <summary>
+    /// Asks for the garbage collector to run the next time the window rests. Data made to last the run (a
+    /// library's book records) then reaches the oldest generation while nothing is drawn, instead of being
+    /// copied there by the next two collections, in whatever frames they fall (some 15–25 ms each for the
+    /// records of 10,000 books).
+    /// </summary>
+    public void CollectGarbageAtRest() => _collectAtRest = true;
+
+    /// <summary>Whether a collection was asked for since the last call.</summary>
+    internal bool TakeCollectionRequest()
+    {
+        var asked = _collectAtRest;
+        _collectAtRest = false;
+        return asked;
     }
 
     /// <summary>

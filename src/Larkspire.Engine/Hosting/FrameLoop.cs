@@ -48,6 +48,9 @@ public sealed class FrameLoop
     /// <summary>Seconds the last frame took to update, draw and present, without the wait that paces the frame rate.</summary>
     public double LastFrameWorkSeconds { get; private set; }
 
+    /// <summary>How many times the loop has run the garbage collector asked for at rest.</summary>
+    public int CollectionsAtRest { get; private set; }
+
     /// <summary>How many times the loop has waited instead of drawing.</summary>
     public long RestCount { get; private set; }
 
@@ -75,6 +78,14 @@ public sealed class FrameLoop
         LastRest = _world.TakeRest();
         if (MayRest && !LastRest.Moving)
         {
+            if (_world.TakeCollectionRequest())
+            {
+                // Twice: the first moves what survives to the middle generation, the second on to the oldest.
+                GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+                GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+                CollectionsAtRest++;
+            }
+
             RestCount++;
             _window.Rest(LastRest.WakeInSeconds);
             _clock.Rested();

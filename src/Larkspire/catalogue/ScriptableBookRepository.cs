@@ -84,6 +84,7 @@ public sealed class ScriptableBookRepository : BaseBookRepository
 
                 if (--left == 0)
                 {
+                    (RepositoryManager.Instance?.World ?? HostServices.CurrentWorld).CollectGarbageAtRest();
                     // In the pack's own order, whichever record finished loading first.
                     added([.. newIds.Select(id => _byId[id]).OrderBy(b => _firstById[b.Id].Position)]);
                 }
@@ -158,6 +159,7 @@ public sealed class ScriptableBookRepository : BaseBookRepository
     private void BecomeReady()
     {
         _currentState = State.Ready;
+        (RepositoryManager.Instance?.World ?? HostServices.CurrentWorld).CollectGarbageAtRest();
         RaiseRepositoryInitialisedEvent();
     }
 

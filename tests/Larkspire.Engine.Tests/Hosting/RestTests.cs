@@ -59,6 +59,23 @@ public sealed class RestTests : IDisposable
     }
 
     [Fact]
+    public void A_collection_asked_for_runs_once_when_the_window_next_rests_and_not_while_it_moves()
+    {
+        _ui.World.CollectGarbageAtRest();
+        Make("tween");
+        _loop.RunFrame();
+        _loop.RestWhileStill();
+        Assert.Equal(0, _loop.CollectionsAtRest);
+
+        var collections = GC.CollectionCount(1);
+        Settle(30);
+        _loop.RestWhileStill();
+
+        Assert.Equal(1, _loop.CollectionsAtRest);
+        Assert.True(GC.CollectionCount(1) >= collections + 2);
+    }
+
+    [Fact]
     public void Once_an_animation_ends_the_window_waits_again()
     {
         Make("animator playing");
