@@ -54,6 +54,12 @@ public sealed class AssetLoader : IWorldSystem
     /// <summary>Main-thread time per frame for uploading pictures; one upload a frame goes ahead whatever it costs.</summary>
     public TimeSpan UploadBudget { get; set; } = TimeSpan.FromMilliseconds(4);
 
+    /// <summary>
+    /// The frame work that uploads may fill up to, judged by the last frame's: after a frame of 2 ms, uploads
+    /// may take 10 ms. Below 16.7 ms, to leave room for a frame heavier than the last.
+    /// </summary>
+    public TimeSpan FrameWorkGoal { get; set; } = TimeSpan.FromMilliseconds(12);
+
     /// <summary>Pictures decoded and waiting for their turn to be uploaded.</summary>
     public int PendingUploadCount => _uploads.Count;
 
@@ -296,6 +302,9 @@ public sealed class AssetLoader : IWorldSystem
         var spent = TimeSpan.Zero;
         var uploaded = 0;
         var budgeted = _world.Services.GetOrNull<IGraphicsDevice>()?.UploadsTakeTime != false;
+        var budget = world.Time.LastFrameWorkSeconds is { } last && FrameWorkGoal - TimeSpan.FromSeconds(last) is var spare && spare > UploadBudget
+            ? spare
+            : UploadBudget;
 
         while (_uploads.Count > 0)
         {
@@ -310,7 +319,7 @@ public sealed class AssetLoader : IWorldSystem
             }
 
             var foreseen = TimeSpan.FromSeconds(next.Decoded!.ByteSize * _uploadSecondsPerByte);
-            if (budgeted && uploaded > 0 && spent + foreseen > UploadBudget)
+            if (budgeted && uploaded > 0 && spent + foreseen > budget)
             {
                 break;
             }

@@ -16,5 +16,11 @@ public sealed class Time
 
     public long PhysicsStepCount { get; internal set; }
 
+    /// <summary>
+    /// Seconds the last frame's update, drawing and presenting took in the window, without the wait that paces
+    /// the frame rate; null until a frame loop reports one.
+    /// </summary>
+    public double? LastFrameWorkSeconds { get; internal set; }
+
     internal double PhysicsAccumulator { get; set; }
 }

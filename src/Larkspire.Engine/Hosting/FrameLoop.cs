@@ -122,6 +122,7 @@ public sealed class FrameLoop
         _world.RunFrame(delta, renderer);
         _window.EndFrame();
         LastFrameWorkSeconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        _world.Time.LastFrameWorkSeconds = LastFrameWorkSeconds;
         _window.Pace(LastFrameWorkSeconds);
     }
 

@@ -150,6 +150,32 @@ public sealed class PictureUploadTests : IDisposable
         Assert.All(handles, h => h.Release());
     }
 
+    /// <summary>Pictures uploaded per frame after frames of the given work, at 3 ms each, a 1 ms budget and a 12 ms goal.</summary>
+    [Theory]
+    [InlineData(null, new[] { 1, 2, 3 })]
+    [InlineData(0.002, new[] { 3, 3, 3 })]
+    [InlineData(0.006, new[] { 2, 3, 3 })]
+    [InlineData(0.015, new[] { 1, 2, 3 })]
+    public void After_a_light_frame_uploads_may_fill_what_it_left_of_the_goal(double? lastFrameWork, int[] expected)
+    {
+        var loader = _bed.Loader(_bigPack);
+        loader.UploadBudget = TimeSpan.FromMilliseconds(1);
+        loader.FrameWorkGoal = TimeSpan.FromMilliseconds(12);
+        _device.UploadTime = TimeSpan.FromMilliseconds(3);
+        var handles = new[] { "a", "b", "c" }.Select(loader.LoadAssetAsync<Sprite>).ToArray();
+
+        var perFrame = new List<int>();
+        for (var frame = 0; frame < 3; frame++)
+        {
+            _bed.World.Time.LastFrameWorkSeconds = lastFrameWork;
+            _bed.RunFrames();
+            perFrame.Add(handles.Count(h => h.IsDone));
+        }
+
+        Assert.Equal(expected, perFrame);
+        Assert.All(handles, h => h.Release());
+    }
+
     [Fact]
     public void A_picture_released_while_it_waits_for_its_upload_is_never_uploaded()
     {
