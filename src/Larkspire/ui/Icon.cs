@@ -65,11 +65,11 @@ public sealed class Icon : Graphic
 
                 break;
             case IconShape.Heart:
-                Heart(r, colour, P, size, 1f);
+                Heart(r, colour, P(0.5f, 0.44f), size, 1f);
                 break;
             case IconShape.HeartOutline:
-                Heart(r, colour, P, size, 1f);
-                Heart(r, Color.White.MultiplyAlpha(colour.Alpha), P, size, 0.72f);
+                Heart(r, colour, P(0.5f, 0.44f), size, 1f);
+                Heart(r, Color.White.MultiplyAlpha(colour.Alpha), P(0.5f, 0.44f), size, 0.72f);
                 break;
             case IconShape.Star:
                 Star(r, colour, rect.Center, size * 0.48f);
@@ -151,7 +151,7 @@ public sealed class Icon : Graphic
     /// <summary>Draws the triangles gathered for this shape in one call.</summary>
     private void Fill(IRenderer r, Color colour) => r.FillTriangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_triangles), colour);
 
-    private static void Polyline(IRenderer r, Color colour, float thickness, params Vector2[] points)
+    private static void Polyline(IRenderer r, Color colour, float thickness, params ReadOnlySpan<Vector2> points)
     {
         Span<Vector2> quad = stackalloc Vector2[6];
         for (var i = 0; i + 1 < points.Length; i++)
@@ -181,11 +181,10 @@ public sealed class Icon : Graphic
     }
 
     /// <summary>The classic heart curve, filled as a fan from a point inside it.</summary>
-    private static void Heart(IRenderer r, Color colour, Func<float, float, Vector2> p, float size, float scale)
+    private static void Heart(IRenderer r, Color colour, Vector2 centre, float size, float scale)
     {
         const int segments = 48;
         Span<Vector2> fan = stackalloc Vector2[segments * 3];
-        var centre = p(0.5f, 0.44f);
         Vector2 At(int i)
         {
             var t = i * 2f * MathF.PI / segments;
