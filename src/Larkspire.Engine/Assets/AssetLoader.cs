@@ -302,9 +302,11 @@ public sealed class AssetLoader : IWorldSystem
         var spent = TimeSpan.Zero;
         var uploaded = 0;
         var budgeted = _world.Services.GetOrNull<IGraphicsDevice>()?.UploadsTakeTime != false;
-        var budget = world.Time.LastFrameWorkSeconds is { } last && FrameWorkGoal - TimeSpan.FromSeconds(last) is var spare && spare > UploadBudget
-            ? spare
-            : UploadBudget;
+        var budget = UploadBudget;
+        if (world.Time.LastFrameWorkSeconds is { } last && FrameWorkGoal - TimeSpan.FromSeconds(last) is var spare && spare > budget)
+        {
+            budget = spare;
+        }
 
         while (_uploads.Count > 0)
         {

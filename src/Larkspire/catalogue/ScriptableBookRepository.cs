@@ -22,6 +22,7 @@ public sealed class ScriptableBookRepository : BaseBookRepository
 
     /// <summary>The order the next record found takes: records of a pack taken in later come after every earlier one.</summary>
     private int _nextPosition;
+    private World? _world;
 
     public override void Init()
     {
@@ -30,7 +31,7 @@ public sealed class ScriptableBookRepository : BaseBookRepository
             return;
         }
 
-        var world = RepositoryManager.Instance?.World ?? HostServices.CurrentWorld;
+        var world = _world = RepositoryManager.Instance?.World ?? HostServices.CurrentWorld;
         var loader = world.Services.Get<AssetLoader>();
         BookAssetReaders.Register(loader, world.MainThread);
         _currentState = State.Updating;
@@ -84,7 +85,7 @@ public sealed class ScriptableBookRepository : BaseBookRepository
 
                 if (--left == 0)
                 {
-                    (RepositoryManager.Instance?.World ?? HostServices.CurrentWorld).CollectGarbageAtRest();
+                    _world?.CollectGarbageAtRest();
                     // In the pack's own order, whichever record finished loading first.
                     added([.. newIds.Select(id => _byId[id]).OrderBy(b => _firstById[b.Id].Position)]);
                 }
@@ -159,7 +160,7 @@ public sealed class ScriptableBookRepository : BaseBookRepository
     private void BecomeReady()
     {
         _currentState = State.Ready;
-        (RepositoryManager.Instance?.World ?? HostServices.CurrentWorld).CollectGarbageAtRest();
+        _world?.CollectGarbageAtRest();
         RaiseRepositoryInitialisedEvent();
     }
 
