@@ -150,18 +150,21 @@ public sealed class PictureUploadTests : IDisposable
         Assert.All(handles, h => h.Release());
     }
 
-    /// <summary>Pictures uploaded per frame after frames of the given work, at 3 ms each, a 1 ms budget and a 12 ms goal.</summary>
+    /// <summary>
+    /// Pictures uploaded per frame after frames of the given work, at 20 ms each, a 1 ms budget and a 100 ms goal
+    /// (long enough that a loaded machine's stalls do not change the count).
+    /// </summary>
     [Theory]
     [InlineData(null, new[] { 1, 2, 3 })]
-    [InlineData(0.002, new[] { 3, 3, 3 })]
-    [InlineData(0.006, new[] { 2, 3, 3 })]
-    [InlineData(0.015, new[] { 1, 2, 3 })]
+    [InlineData(0.001, new[] { 3, 3, 3 })]
+    [InlineData(0.050, new[] { 2, 3, 3 })]
+    [InlineData(0.150, new[] { 1, 2, 3 })]
     public void After_a_light_frame_uploads_may_fill_what_it_left_of_the_goal(double? lastFrameWork, int[] expected)
     {
         var loader = _bed.Loader(_bigPack);
         loader.UploadBudget = TimeSpan.FromMilliseconds(1);
-        loader.FrameWorkGoal = TimeSpan.FromMilliseconds(12);
-        _device.UploadTime = TimeSpan.FromMilliseconds(3);
+        loader.FrameWorkGoal = TimeSpan.FromMilliseconds(100);
+        _device.UploadTime = TimeSpan.FromMilliseconds(20);
         var handles = new[] { "a", "b", "c" }.Select(loader.LoadAssetAsync<Sprite>).ToArray();
 
         var perFrame = new List<int>();
