@@ -120,7 +120,7 @@ public static class BookSummaryTemplate
             h.Spacing = Theme.Theme.KSpaceM;
         });
         var (favButton, favIcon) = BuildHeart(actions);
-        var readHolder = BigButton(actions, "ReadButton", KRead, IconShape.Contents, Theme.Theme.Accent);
+        var readHolder = BigButton(actions, "ReadButton", KRead, IconShape.OpenBook, Theme.Theme.Accent);
         var listenHolder = BigButton(actions, "ListenButton", KListen, IconShape.Play, Theme.Theme.LevelColours[2]);
 
         var closeButton = BuildClose(card);

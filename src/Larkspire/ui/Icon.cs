@@ -133,6 +133,12 @@ public sealed class Icon : Graphic
                 Quad(P(0.24f, 0.44f), P(0.76f, 0.44f), P(0.76f, 0.84f), P(0.24f, 0.84f));
                 Fill(r, colour);
                 break;
+            case IconShape.OpenBook:
+                // Two pages rising from the spine, with a gap down the middle.
+                Quad(P(0.02f, 0.2f), P(0.46f, 0.3f), P(0.46f, 0.86f), P(0.02f, 0.76f));
+                Quad(P(0.54f, 0.3f), P(0.98f, 0.2f), P(0.98f, 0.76f), P(0.54f, 0.86f));
+                Fill(r, colour);
+                break;
             case IconShape.Bookmark:
                 Quad(P(0.28f, 0.14f), P(0.72f, 0.14f), P(0.72f, 0.66f), P(0.28f, 0.66f));
                 Triangle(P(0.28f, 0.66f), P(0.5f, 0.66f), P(0.28f, 0.88f));

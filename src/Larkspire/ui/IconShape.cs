@@ -37,4 +37,7 @@ public enum IconShape
 
     /// <summary>A ribbon bookmark: the books being read.</summary>
     Bookmark,
+
+    /// <summary>A book lying open: read it.</summary>
+    OpenBook,
 }
