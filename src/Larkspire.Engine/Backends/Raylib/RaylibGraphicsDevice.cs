@@ -8,13 +8,30 @@ namespace Larkspire.Engine.Backends.Raylib;
 /// <summary>
 /// Uploads decoded pictures to the GPU, with mipmaps so covers stay smooth when drawn small. Pictures come with
 /// their levels made off the main thread; the GPU builds them only for a single level handed in.
+/// <para>
+/// A texture with its levels let go of is kept, up to <see cref="KSpareBytes"/>, for the next picture of the
+/// same size: the pages of a book and the covers of a shelf mostly share one. Writing into it costs the main
+/// thread the copy alone, where a new texture also pays for fresh memory (on software OpenGL, up to 8 ms for
+/// a page instead of under 1).
+/// </para>
 /// </summary>
 public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 {
+    /// <summary>At most this much texture memory waits, unused, for a picture of its size; the oldest goes first.</summary>
+    public const long KSpareBytes = 32L * 1024 * 1024;
+
     private readonly int _mainThread = Environment.CurrentManagedThreadId;
     private readonly HashSet<RaylibTexture> _live = [];
+    private readonly LinkedList<Texture2D> _spare = [];
+    private long _spareBytes;
 
     public int LiveTextureCount => _live.Count;
+
+    /// <summary>How many pictures went into a kept texture instead of a new one.</summary>
+    public int ReusedTextureCount { get; private set; }
+
+    /// <summary>How many textures wait for a picture of their size.</summary>
+    public int SpareTextureCount => _spare.Count;
 
     public unsafe ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string debugName, int mipmapCount = 1)
     {
@@ -23,6 +40,17 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             || rgba.Length != MipChain.ByteSize(width, height, mipmapCount))
         {
             throw new ArgumentException($"{debugName}: {rgba.Length} bytes are not {mipmapCount} level(s) of {width}x{height} RGBA pixels");
+        }
+
+        if (mipmapCount > 1 && TakeSpare(width, height, mipmapCount) is { } spare)
+        {
+            if (TextureLevels.Replace(spare, rgba, mipmapCount))
+            {
+                ReusedTextureCount++;
+                return Track(new RaylibTexture(spare, debugName) { IsOpaque = OpaquePixels.All(rgba, width, height) });
+            }
+
+            RL.UnloadTexture(spare);
         }
 
         Texture2D handle;
@@ -54,10 +82,51 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             RL.SetTextureWrap(handle, TextureWrap.Clamp);
         }
 
-        var texture = new RaylibTexture(handle, debugName) { IsOpaque = handle.Id != 0 && OpaquePixels.All(rgba, width, height) };
+        return Track(new RaylibTexture(handle, debugName) { IsOpaque = handle.Id != 0 && OpaquePixels.All(rgba, width, height) });
+    }
+
+    private RaylibTexture Track(RaylibTexture texture)
+    {
         _live.Add(texture);
         return texture;
     }
+
+    /// <summary>A kept texture of exactly this size and number of levels, taken out of the spares; null when there is none.</summary>
+    private Texture2D? TakeSpare(int width, int height, int mipmapCount)
+    {
+        for (var node = _spare.Last; node is not null; node = node.Previous)
+        {
+            if (node.Value is { } t && t.Width == width && t.Height == height && t.Mipmaps == mipmapCount)
+            {
+                _spare.Remove(node);
+                _spareBytes -= ByteSize(t);
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Keeps a texture whose levels all came from its picture (none made by the GPU) for reuse, or frees it.</summary>
+    private void KeepOrUnload(Texture2D handle)
+    {
+        if (handle.Mipmaps <= 1 || ByteSize(handle) > KSpareBytes)
+        {
+            RL.UnloadTexture(handle);
+            return;
+        }
+
+        _spare.AddLast(handle);
+        _spareBytes += ByteSize(handle);
+        while (_spareBytes > KSpareBytes && _spare.First is { } oldest)
+        {
+            _spare.RemoveFirst();
+            _spareBytes -= ByteSize(oldest.Value);
+            RL.UnloadTexture(oldest.Value);
+        }
+    }
+
+    private static long ByteSize(Texture2D t) => MipChain.ByteSize(t.Width, t.Height, t.Mipmaps);
 
     public void DestroyTexture(ITexture texture)
     {
@@ -70,7 +139,7 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
         if (raylib.Handle.Id != 0)
         {
-            RL.UnloadTexture(raylib.Handle);
+            KeepOrUnload(raylib.Handle);
         }
 
         raylib.IsDestroyed = true;
@@ -83,6 +152,14 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         {
             DestroyTexture(texture);
         }
+
+        foreach (var spare in _spare)
+        {
+            RL.UnloadTexture(spare);
+        }
+
+        _spare.Clear();
+        _spareBytes = 0;
     }
 
     private void RequireMainThread(string what)
