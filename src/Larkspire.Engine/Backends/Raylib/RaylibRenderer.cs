@@ -37,6 +37,9 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     public Vector2 ScreenSize { get; private set; }
 
+    /// <summary>How many rounded-shape masks have been made, and how many of them still wait to move into the atlas.</summary>
+    public (int Made, int Waiting) ShapeMasks => (_masks.Count, _masks.PendingCount);
+
     public void FillRect(RectF rect, EngineColor color, float cornerRadius = 0)
     {
         Before(rect);
@@ -325,11 +328,13 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         _blank = true;
         _clips.Clear();
         Rlgl.DisableBackfaceCulling();
+        _masks.BeginFrame();
     }
 
     internal void EndFrame()
     {
         FlushTexts();
+        _masks.EndFrame();
         if (_clips.Count > 0)
         {
             Core.Log.Error($"A frame ended with {_clips.Count} clip(s) still pushed");

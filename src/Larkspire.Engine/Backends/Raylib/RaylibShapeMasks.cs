@@ -14,6 +14,14 @@ namespace Larkspire.Engine.Backends.Raylib;
 /// faces and rectangles draws without switching textures: each switch costs software OpenGL a separate draw.
 /// A mask that no longer fits in the atlas gets a texture of its own.
 /// </para>
+/// <para>
+/// Radii and softnesses above <see cref="KExactUpTo"/> pixels are made in steps of about 10 % and their
+/// corners drawn scaled to the size asked for, which the eye cannot tell apart. A shape that grows or shrinks
+/// (a popup scaling in, a pressed button) then finds its masks made already instead of making new ones in
+/// every frame of its animation. A mask made while a frame is being drawn goes into a small texture of its
+/// own for that frame and moves into the atlas when the next frame begins: on software OpenGL, writing into
+/// the atlas in the middle of a frame waits for everything drawn from it so far (4 ms behind a book's page).
+/// </para>
 /// </summary>
 internal sealed unsafe class RaylibShapeMasks : IDisposable
 {
@@ -21,10 +29,18 @@ internal sealed unsafe class RaylibShapeMasks : IDisposable
     private const int KAtlasSide = 1024;
     private const int KWhiteSide = 4;
 
+    /// <summary>Sizes up to this many pixels get a mask of their own; larger ones share the nearest step.</summary>
+    public const int KExactUpTo = 12;
+
+    /// <summary>Each step of mask sizes above <see cref="KExactUpTo"/> is this much larger than the one before.</summary>
+    public const float KStep = 1.1f;
+
     private static readonly (float Distance, float Alpha)[] ShadowProfile = [(0f, 1f), (0.25f, 0.62f), (0.5f, 0.3f), (0.75f, 0.1f), (1f, 0f)];
 
-    private readonly Dictionary<(int Kind, int A, int B), (Texture2D Texture, Rectangle Region)> _masks = [];
+    private readonly Dictionary<(int Kind, int A, int B), MaskPiece> _masks = [];
     private readonly List<Texture2D> _ownTextures = [];
+    private readonly List<PendingMask> _pending = [];
+    private bool _drawing;
     private Texture2D _atlas;
     private int _shelfX;
     private int _shelfY;
@@ -32,33 +48,60 @@ internal sealed unsafe class RaylibShapeMasks : IDisposable
 
     public int Count => _masks.Count;
 
+    /// <summary>Masks made in the last frame, still in textures of their own, waiting to move into the atlas.</summary>
+    public int PendingCount => _pending.Count;
+
+    /// <summary>
+    /// A frame begins: the masks made while the last one was drawn move into the atlas (nothing draws from it
+    /// now), and from here until <see cref="EndFrame"/> new ones wait in textures of their own.
+    /// </summary>
+    public void BeginFrame()
+    {
+        foreach (var pending in _pending)
+        {
+            fixed (Color* data = pending.Block)
+            {
+                RL.UpdateTextureRec(_atlas, pending.Slot, data);
+            }
+
+            var slot = pending.Slot;
+            _masks[pending.Key] = _masks[pending.Key] with { Texture = _atlas, Region = new Rectangle(slot.X + 1, slot.Y + 1, slot.Width - 2, slot.Height - 2) };
+            RL.UnloadTexture(pending.Texture);
+        }
+
+        _pending.Clear();
+        _drawing = true;
+    }
+
+    public void EndFrame() => _drawing = false;
+
     /// <summary>A filled rectangle with corners of <paramref name="radius"/> pixels.</summary>
     public void Fill(Rectangle rect, float radius, Color tint)
     {
-        var r = Quantise(MathF.Min(radius, MathF.Min(rect.Width, rect.Height) / 2f));
-        Draw(Mask(0, r, 0), r, rect, tint);
+        var r = Pixels(MathF.Min(radius, MathF.Min(rect.Width, rect.Height) / 2f));
+        Draw(Mask(0, Quantise(r), 0), r, rect, tint);
     }
 
     /// <summary>An outline <paramref name="thickness"/> pixels wide inside <paramref name="rect"/>, corners of <paramref name="radius"/>.</summary>
     public void Stroke(Rectangle rect, float radius, float thickness, Color tint)
     {
-        var r = Quantise(MathF.Min(radius, MathF.Min(rect.Width, rect.Height) / 2f));
-        var t = Math.Clamp((int)MathF.Round(thickness), 1, Math.Max(1, r));
-        if (r < 1)
+        var r = Pixels(MathF.Min(radius, MathF.Min(rect.Width, rect.Height) / 2f));
+        var q = Quantise(r);
+        if (q < 1)
         {
             return;
         }
 
-        Draw(Mask(1, r, t), r, rect, tint);
+        // The mask's line is as thick, in its own pixels, as the line asked for will be once its corners are scaled.
+        var t = Math.Clamp((int)MathF.Round(thickness * q / r), 1, Math.Max(1, q));
+        Draw(Mask(1, q, t), r, rect, tint);
     }
 
     /// <summary>The shadow of <paramref name="rect"/>: full inside, fading to nothing over <paramref name="softness"/> pixels outside.</summary>
     public void Shadow(Rectangle rect, float radius, float softness, Color tint)
     {
-        var r = Quantise(MathF.Min(radius, MathF.Min(rect.Width, rect.Height) / 2f));
-        var s = Math.Clamp((int)MathF.Round(softness), 0, KLargestRadius);
-        var outer = new Rectangle(rect.X - s, rect.Y - s, rect.Width + (2 * s), rect.Height + (2 * s));
-        Draw(Mask(2, r, s), r + s, outer, tint);
+        var (mask, border, outer) = ShadowMask(rect, radius, softness);
+        Draw(mask, border, outer, tint);
     }
 
     /// <summary>
@@ -68,17 +111,28 @@ internal sealed unsafe class RaylibShapeMasks : IDisposable
     /// </summary>
     public void Shadow(Rectangle rect, float radius, float softness, Color tint, Rectangle covered)
     {
-        var r = Quantise(MathF.Min(radius, MathF.Min(rect.Width, rect.Height) / 2f));
-        var s = Math.Clamp((int)MathF.Round(softness), 0, KLargestRadius);
-        var outer = new Rectangle(rect.X - s, rect.Y - s, rect.Width + (2 * s), rect.Height + (2 * s));
-        DrawAround(Mask(2, r, s), r + s, outer, tint, covered);
+        var (mask, border, outer) = ShadowMask(rect, radius, softness);
+        DrawAround(mask, border, outer, tint, covered);
     }
 
     /// <summary>The filled rounded rectangle without what lies under <paramref name="covered"/>, in the same way.</summary>
     public void Fill(Rectangle rect, float radius, Color tint, Rectangle covered)
     {
-        var r = Quantise(MathF.Min(radius, MathF.Min(rect.Width, rect.Height) / 2f));
-        DrawAround(Mask(0, r, 0), r, rect, tint, covered);
+        var r = Pixels(MathF.Min(radius, MathF.Min(rect.Width, rect.Height) / 2f));
+        DrawAround(Mask(0, Quantise(r), 0), r, rect, tint, covered);
+    }
+
+    /// <summary>
+    /// The mask nearest a shadow's radius and softness, and the size its corners are drawn at: the radius and
+    /// softness asked for, so a shadow keeps its size whichever step its mask comes from.
+    /// </summary>
+    private (MaskPiece Mask, float Border, Rectangle Outer) ShadowMask(Rectangle rect, float radius, float softness)
+    {
+        var r = Pixels(MathF.Min(radius, MathF.Min(rect.Width, rect.Height) / 2f));
+        var s = Pixels(softness);
+        var (qr, qs) = (Quantise(r), Quantise(s));
+        var outer = new Rectangle(rect.X - s, rect.Y - s, rect.Width + (2 * s), rect.Height + (2 * s));
+        return (Mask(2, qr, qs), r + s, outer);
     }
 
     /// <summary>Fills the parts of <paramref name="area"/> outside <paramref name="hole"/>: above, below, left and right of it.</summary>
@@ -105,7 +159,7 @@ internal sealed unsafe class RaylibShapeMasks : IDisposable
     /// straight across loses the covered side (its source shrinks in proportion, so what is drawn samples the
     /// mask as before), and the solid middle goes as plain rectangles around it.
     /// </summary>
-    private static void DrawAround((Texture2D Texture, Rectangle Region) mask, int border, Rectangle dest, Color tint, Rectangle covered)
+    private static void DrawAround(MaskPiece mask, float border, Rectangle dest, Color tint, Rectangle covered)
     {
         var b = border;
         if (dest.Width < (2 * b) + 1 || dest.Height < (2 * b) + 1)
@@ -114,9 +168,9 @@ internal sealed unsafe class RaylibShapeMasks : IDisposable
             return;
         }
 
-        var region = mask.Region;
-        ReadOnlySpan<float> sourceX = [region.X, region.X + b, region.X + region.Width - b, region.X + region.Width];
-        ReadOnlySpan<float> sourceY = [region.Y, region.Y + b, region.Y + region.Height - b, region.Y + region.Height];
+        var (region, m) = (mask.Region, mask.Border);
+        ReadOnlySpan<float> sourceX = [region.X, region.X + m, region.X + region.Width - m, region.X + region.Width];
+        ReadOnlySpan<float> sourceY = [region.Y, region.Y + m, region.Y + region.Height - m, region.Y + region.Height];
         ReadOnlySpan<float> destX = [dest.X, dest.X + b, dest.X + dest.Width - b, dest.X + dest.Width];
         ReadOnlySpan<float> destY = [dest.Y, dest.Y + b, dest.Y + dest.Height - b, dest.Y + dest.Height];
         for (var row = 0; row < 3; row++)
@@ -190,6 +244,13 @@ internal sealed unsafe class RaylibShapeMasks : IDisposable
             RL.UnloadTexture(texture);
         }
 
+        foreach (var pending in _pending)
+        {
+            RL.UnloadTexture(pending.Texture);
+        }
+
+        _pending.Clear();
+
         if (_atlas.Id != 0)
         {
             RL.UnloadTexture(_atlas);
@@ -208,23 +269,55 @@ internal sealed unsafe class RaylibShapeMasks : IDisposable
         }
     }
 
-    private static int Quantise(float radius) => Math.Clamp((int)MathF.Round(radius), 0, KLargestRadius);
+    /// <summary>A size in whole pixels, as the masks are made: at least 0, at most the largest mask.</summary>
+    private static float Pixels(float size) => Math.Clamp(MathF.Round(size), 0, KLargestRadius);
 
-    private static void Draw((Texture2D Texture, Rectangle Region) mask, int border, Rectangle dest, Color tint)
+    /// <summary>The size of mask that stands for <paramref name="pixels"/>: itself up to <see cref="KExactUpTo"/>, else the nearest step.</summary>
+    internal static int Quantise(float pixels)
     {
-        var patch = new NPatchInfo
+        var p = Pixels(pixels);
+        if (p <= KExactUpTo)
         {
-            Source = mask.Region,
-            Left = border,
-            Top = border,
-            Right = border,
-            Bottom = border,
-            Layout = NPatchLayout.NinePatch,
-        };
-        RL.DrawTextureNPatch(mask.Texture, patch, dest, Vector2.Zero, 0, tint);
+            return (int)p;
+        }
+
+        var step = MathF.Round(MathF.Log(p / KExactUpTo) / MathF.Log(KStep));
+        return Math.Min(KLargestRadius, (int)MathF.Round(KExactUpTo * MathF.Pow(KStep, step)));
     }
 
-    private (Texture2D Texture, Rectangle Region) Mask(int kind, int a, int b)
+    /// <summary>
+    /// Draws a mask nine-patch with its corners <paramref name="border"/> pixels on a side, whatever its own
+    /// border: the corners scale, the edges stretch along their length and the middle fills what is left.
+    /// A rectangle too small for two corners gets them shrunk to fit.
+    /// </summary>
+    private static void Draw(MaskPiece mask, float border, Rectangle dest, Color tint)
+    {
+        if (dest.Width <= 0 || dest.Height <= 0)
+        {
+            return;
+        }
+
+        var (bx, by) = (MathF.Min(border, dest.Width / 2f), MathF.Min(border, dest.Height / 2f));
+        var (region, m) = (mask.Region, mask.Border);
+        ReadOnlySpan<float> sourceX = [region.X, region.X + m, region.X + region.Width - m, region.X + region.Width];
+        ReadOnlySpan<float> sourceY = [region.Y, region.Y + m, region.Y + region.Height - m, region.Y + region.Height];
+        ReadOnlySpan<float> destX = [dest.X, dest.X + bx, dest.X + dest.Width - bx, dest.X + dest.Width];
+        ReadOnlySpan<float> destY = [dest.Y, dest.Y + by, dest.Y + dest.Height - by, dest.Y + dest.Height];
+        for (var row = 0; row < 3; row++)
+        {
+            for (var column = 0; column < 3; column++)
+            {
+                var piece = new Rectangle(destX[column], destY[row], destX[column + 1] - destX[column], destY[row + 1] - destY[row]);
+                if (piece.Width > 0 && piece.Height > 0)
+                {
+                    var source = new Rectangle(sourceX[column], sourceY[row], sourceX[column + 1] - sourceX[column], sourceY[row + 1] - sourceY[row]);
+                    RL.DrawTexturePro(mask.Texture, source, piece, Vector2.Zero, 0, tint);
+                }
+            }
+        }
+    }
+
+    private MaskPiece Mask(int kind, int a, int b)
     {
         if (_masks.TryGetValue((kind, a, b), out var found))
         {
@@ -249,7 +342,7 @@ internal sealed unsafe class RaylibShapeMasks : IDisposable
             }
         }
 
-        var mask = Place(pixels, side);
+        var mask = Place((kind, a, b), pixels, side, border);
         _masks[(kind, a, b)] = mask;
         return mask;
     }
@@ -258,7 +351,7 @@ internal sealed unsafe class RaylibShapeMasks : IDisposable
     /// Puts a mask in the atlas with its edge texels repeated one texel outwards, so filtering at its edges never
     /// reads a neighbour; or in a texture of its own when the atlas is full.
     /// </summary>
-    private (Texture2D Texture, Rectangle Region) Place(Color[] pixels, int side)
+    private MaskPiece Place((int Kind, int A, int B) key, Color[] pixels, int side, int border)
     {
         EnsureAtlas();
         var padded = side + 2;
@@ -282,16 +375,31 @@ internal sealed unsafe class RaylibShapeMasks : IDisposable
             }
 
             var (x0, y0) = (_shelfX, _shelfY);
-            fixed (Color* data = block)
-            {
-                RL.UpdateTextureRec(_atlas, new Rectangle(x0, y0, padded, padded), data);
-            }
-
             _shelfX += padded;
             _shelfHeight = Math.Max(_shelfHeight, padded);
-            return (_atlas, new Rectangle(x0 + 1, y0 + 1, side, side));
+            var slot = new Rectangle(x0, y0, padded, padded);
+            if (_drawing)
+            {
+                var waiting = OwnTexture(block, padded);
+                _pending.Add(new PendingMask(key, block, slot, waiting));
+                return new MaskPiece(waiting, new Rectangle(1, 1, side, side), border);
+            }
+
+            fixed (Color* data = block)
+            {
+                RL.UpdateTextureRec(_atlas, slot, data);
+            }
+
+            return new MaskPiece(_atlas, new Rectangle(x0 + 1, y0 + 1, side, side), border);
         }
 
+        var texture = OwnTexture(pixels, side);
+        _ownTextures.Add(texture);
+        return new MaskPiece(texture, new Rectangle(0, 0, side, side), border);
+    }
+
+    private static Texture2D OwnTexture(Color[] pixels, int side)
+    {
         Texture2D texture;
         fixed (Color* data = pixels)
         {
@@ -300,8 +408,8 @@ internal sealed unsafe class RaylibShapeMasks : IDisposable
         }
 
         RL.SetTextureFilter(texture, TextureFilter.Bilinear);
-        _ownTextures.Add(texture);
-        return (texture, new Rectangle(0, 0, side, side));
+        RL.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
     }
 
     /// <summary>Makes the atlas with a white corner, and hands that corner to Raylib as its texture for plain shapes.</summary>
@@ -370,4 +478,10 @@ internal sealed unsafe class RaylibShapeMasks : IDisposable
 
         return 0f;
     }
+
+    /// <summary>A mask made during a frame: its pixels with their repeated edge, the atlas slot kept for them, and the texture it is drawn from until then.</summary>
+    private readonly record struct PendingMask((int Kind, int A, int B) Key, Color[] Block, Rectangle Slot, Texture2D Texture);
+
+    /// <summary>A mask's place in its texture, and how many of its pixels on each side are corner.</summary>
+    private readonly record struct MaskPiece(Texture2D Texture, Rectangle Region, int Border);
 }
