@@ -177,15 +177,18 @@ public sealed class World : IDisposable
 
     /// <summary>
     /// Asked by the host after a frame: whether anything will change without new input (an animation or tween
-    /// running, a routine waiting a frame or a condition, work on the main-thread queue or in the background,
-    /// a scene operation pending, objects created or destroyed), and if not, how long until a timed wake-up.
-    /// Clears what was reported through <see cref="Motion"/> for the next frame.
+    /// running, a routine waiting a frame or a condition, work on the main-thread queue, a scene operation
+    /// pending, objects created or destroyed), and if not, how long until a timed wake-up. Work still running
+    /// in the background is no reason to draw: nothing on screen changes until it posts its completion, and
+    /// the post wakes a resting window at once, so a picture being decoded is shown the moment it is ready
+    /// instead of at the next tick of the frame rate. Clears what was reported through <see cref="Motion"/>
+    /// for the next frame.
     /// </summary>
     public Rest TakeRest()
     {
         Routines.AddMotion(Motion);
         var (moving, wakeAt) = Motion.Take();
-        if (moving || MainThread.Pending > 0 || Background.InFlight > 0 || Scenes.HasPendingOperations)
+        if (moving || MainThread.Pending > 0 || Scenes.HasPendingOperations)
         {
             return Rest.Move;
         }

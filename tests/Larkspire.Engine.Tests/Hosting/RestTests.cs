@@ -28,7 +28,7 @@ public sealed class RestTests : IDisposable
         Settle();
     }
 
-    public static TheoryData<string> Moving => ["animator playing", "tween", "routine waiting a frame", "routine waiting a condition", "work queued for the main thread", "work in the background", "scene load", "pointer moved", "key pressed", "script input"];
+    public static TheoryData<string> Moving => ["animator playing", "tween", "routine waiting a frame", "routine waiting a condition", "work queued for the main thread", "scene load", "pointer moved", "key pressed", "script input"];
 
     public void Dispose() => _ui.Dispose();
 
@@ -119,6 +119,26 @@ public sealed class RestTests : IDisposable
     }
 
     [Fact]
+    public void Work_in_the_background_lets_the_window_rest_until_its_completion_is_posted_and_wakes_it()
+    {
+        var work = new HeldWork(_ui.World.MainThread);
+        _ui.World.Background = work;
+        var completed = false;
+        work.Run(() => 1, _ => completed = true, _ => { });
+        Settle();
+        _window.WhileResting = work.Finish;
+
+        _loop.RestWhileStill();
+
+        Assert.Equal([null], _window.Rests);
+        Assert.Equal(1, _window.Wakes);
+        _loop.RestWhileStill();
+        Assert.True(_loop.LastRest.Moving);
+        _loop.RunFrame();
+        Assert.True(completed);
+    }
+
+    [Fact]
     public void A_window_that_cannot_rest_draws_every_frame()
     {
         var loop = new FrameLoop(_ui.World, new HeadlessLikeWindow(), new FixedStepClock(), _injector);
@@ -179,9 +199,6 @@ public sealed class RestTests : IDisposable
                 void Again() => _ui.World.MainThread.Post(Again);
                 Again();
                 break;
-            case "work in the background":
-                _ui.World.Background = new Unfinished();
-                break;
             case "scene load":
                 _ui.World.Scenes.Register("Next", _ => { });
                 _ui.World.Scenes.LoadSceneAsync("Next")!.AllowSceneActivation = false;
@@ -213,12 +230,24 @@ public sealed class RestTests : IDisposable
 
     private sealed class Owner : Component;
 
-    private sealed class Unfinished : IBackgroundWork
+    /// <summary>Background work that finishes when told to, posting its completion as a worker thread would.</summary>
+    private sealed class HeldWork(MainThreadQueue queue) : IBackgroundWork
     {
-        public int InFlight => 1;
+        private readonly List<Action> _held = [];
 
-        public void Run<T>(Func<T> work, Action<T> completeOnMainThread, Action<Exception> failOnMainThread)
+        public int InFlight => _held.Count;
+
+        public void Run<T>(Func<T> work, Action<T> completeOnMainThread, Action<Exception> failOnMainThread) =>
+            _held.Add(() => completeOnMainThread(work()));
+
+        public void Finish()
         {
+            var held = _held.ToArray();
+            _held.Clear();
+            foreach (var completion in held)
+            {
+                queue.Post(completion);
+            }
         }
     }
 
@@ -228,6 +257,11 @@ public sealed class RestTests : IDisposable
         private readonly Backends.Headless.RecordingRenderer _renderer = new();
 
         public List<double?> Rests { get; } = [];
+
+        /// <summary>Runs while the window rests, as another thread would.</summary>
+        public Action? WhileResting { get; set; }
+
+        public int Wakes { get; private set; }
 
         public InputFrame Input { get; set; } = new(Vector2.Zero, false);
 
@@ -247,7 +281,15 @@ public sealed class RestTests : IDisposable
         {
         }
 
-        public void Rest(double? timeoutSeconds) => Rests.Add(timeoutSeconds);
+        public void Rest(double? timeoutSeconds)
+        {
+            Rests.Add(timeoutSeconds);
+            var whileResting = WhileResting;
+            WhileResting = null;
+            whileResting?.Invoke();
+        }
+
+        public void Wake() => Wakes++;
 
         public void Resize(int width, int height)
         {
