@@ -16,7 +16,8 @@ namespace Larkspire.Bench.Reading;
 /// Entry point of "reading": turns through a 24-page picture book in the real window (run it under Xvfb on a
 /// machine without a screen). It reports, for turns to a spread next to the one shown (whose pictures are
 /// held ready) and for jumps two spreads on (read and decoded afresh, with the decoded-picture cache off), the
-/// time and the frames from the press to the new spread on screen, and each frame's work while turning.
+/// time from the press until the frame showing the new spread has been presented (the frame limiter's wait
+/// after it left out), the frames that took, and each frame's work while turning.
 /// Targets: a turn to a neighbouring spread shows within 1 frame; a jump within the time this machine needs
 /// to read and decode the spread's two pictures plus 1 frame; no frame's work over 16.7 ms. Each slow frame is
 /// listed with the turn it belongs to, the garbage collections it saw and what it allocated. The book's pages
@@ -176,15 +177,27 @@ internal static class PageTurnBenchmark
         // In the app a press is handled inside a frame, so what it does counts towards that frame's work.
         var pressWork = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         var frames = 0;
+        var frameStart = start;
         while (!shown || !OnScreen(scene))
         {
             probe.Step = $"{what}, frame {frames + 1} after the press";
+
+            // As the app's own loop does: while nothing but work in the background is pending, the window
+            // rests until that work posts its completion.
+            if (frames > 0 && host.World.Background.InFlight > 0)
+            {
+                host.Frames.RestWhileStill();
+            }
+
+            frameStart = Stopwatch.GetTimestamp();
             turns.Work.Add(probe.Frame(host, frames == 0 ? pressWork : 0));
             frames++;
         }
 
+        // The spread is on screen once the frame that shows it has been presented; the limiter's wait after
+        // that frame is not part of the time.
         scene.bookPageChanged -= Shown;
-        turns.Milliseconds.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        turns.Milliseconds.Add(Stopwatch.GetElapsedTime(start, frameStart).TotalMilliseconds + (host.Frames.LastFrameWorkSeconds * 1000));
 
         turns.Frames.Add(frames);
         for (var i = 0; i < KFramesBetweenTurns; i++)
