@@ -38,9 +38,10 @@ public static class SystemObjects
         var root = new GameObject("PopUpManager");
         root.World.DontDestroyOnLoad(root);
         root.AddComponent<Canvas>(c => c.SortOrder = KPopupSortOrder);
-        Effects.PopupBlur.Build(root);
+        var blur = Effects.PopupBlur.Build(root);
         var content = new GameObject("CustomContent", root);
         content.Transform.Stretch();
+        blur.HoldBack(content);
         var backdropObject = new GameObject("Backdrop", content);
         backdropObject.Transform.Stretch();
         var backdrop = backdropObject.AddComponent<Image>(i => i.Color = Color.Clear);

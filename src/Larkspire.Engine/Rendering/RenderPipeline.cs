@@ -50,9 +50,18 @@ public sealed class RenderPipeline
     /// <summary>Copies the screen and runs every active feature's passes over it.</summary>
     public void Run(IPassRenderer passes, System.Numerics.Vector2 screenSize)
     {
-        var descriptor = new RenderTargetDescriptor(Math.Max(1, (int)screenSize.X), Math.Max(1, (int)screenSize.Y));
-        var divisor = Math.Max(1, CaptureDownsample);
-        var (width, height) = (Math.Max(1, descriptor.Width / divisor), Math.Max(1, descriptor.Height / divisor));
+        Capture(passes, screenSize);
+        RunPasses(passes, screenSize);
+    }
+
+    /// <summary>
+    /// Copies the screen as drawn so far, for <see cref="RunPasses"/> to work on, now or in a later frame: on
+    /// software OpenGL the copy waits for everything drawn before it, and the passes each wait for the one
+    /// before, so a picture that is kept can take the two in separate frames.
+    /// </summary>
+    public void Capture(IPassRenderer passes, System.Numerics.Vector2 screenSize)
+    {
+        var (width, height) = CaptureSize(screenSize);
         if (_owner != passes || _cameraColorTarget is null || _cameraColorTarget.Width != width || _cameraColorTarget.Height != height)
         {
             ReleaseTargets();
@@ -61,6 +70,17 @@ public sealed class RenderPipeline
         }
 
         passes.CaptureScreen(_cameraColorTarget);
+    }
+
+    /// <summary>Runs every active feature's passes over the last copy of the screen, copying it first if there is none of this size.</summary>
+    public void RunPasses(IPassRenderer passes, System.Numerics.Vector2 screenSize)
+    {
+        if (_owner != passes || _cameraColorTarget is null || (_cameraColorTarget.Width, _cameraColorTarget.Height) != CaptureSize(screenSize))
+        {
+            Capture(passes, screenSize);
+        }
+
+        var descriptor = new RenderTargetDescriptor(Math.Max(1, (int)screenSize.X), Math.Max(1, (int)screenSize.Y));
         _queue.Clear();
         foreach (var feature in _features)
         {
@@ -84,6 +104,12 @@ public sealed class RenderPipeline
                 Log.Exception(e);
             }
         }
+    }
+
+    private (int Width, int Height) CaptureSize(System.Numerics.Vector2 screenSize)
+    {
+        var divisor = Math.Max(1, CaptureDownsample);
+        return (Math.Max(1, Math.Max(1, (int)screenSize.X) / divisor), Math.Max(1, Math.Max(1, (int)screenSize.Y) / divisor));
     }
 
     /// <summary>Gives back the screen copy and the passes' working textures (they are remade on the next run).</summary>

@@ -8,23 +8,34 @@ namespace Larkspire.Engine.UI;
 /// world's <see cref="RenderPipeline"/> over what was drawn before it, so the texture shows this frame's
 /// picture; its colour tints it (its alpha fades it). Without a pass renderer, or before the texture exists,
 /// it draws nothing. On software OpenGL with <see cref="RefreshOnSoftwareRendering"/> off, the passes run once each
-/// time the picture is enabled (in its first frame, even while its alpha is still nothing) and the texture made
-/// then is shown until it is disabled.
+/// time the picture is enabled and the texture made then is shown until it is disabled: while its alpha is still
+/// nothing, the screen is copied in the frame after the one it was enabled in and the passes run in the next.
 /// </summary>
 public sealed class RenderPassImage : Graphic
 {
     private static readonly Material Plain = PlainMaterial();
     private bool _ranSinceEnabled;
+    private bool _capturedSinceEnabled;
+    private bool? _keepsPicture;
     private long _enabledInFrame;
 
     public string TextureName { get; set; } = "_blurTexture";
 
     public bool RefreshOnSoftwareRendering { get; set; } = true;
 
+    /// <summary>
+    /// Whether, since it was last enabled, the picture is kept (software OpenGL, or not known yet because it was
+    /// never drawn) and not yet made: it is made in the next frame drawn, so what would first show in that frame
+    /// too (a popup over it) may wait and leave those frames to the copy and the passes. Never true for more
+    /// than the three frames after enabling.
+    /// </summary>
+    public bool KeptPictureDue => IsActiveAndEnabled && _keepsPicture != false && !_ranSinceEnabled && World.Time.FrameCount <= _enabledInFrame + 3;
+
     protected override void OnEnabled()
     {
         base.OnEnabled();
         _ranSinceEnabled = false;
+        _capturedSinceEnabled = false;
         _enabledInFrame = World.Time.FrameCount;
     }
 
@@ -38,15 +49,25 @@ public sealed class RenderPassImage : Graphic
 
         var screen = context.Renderer.ScreenSize;
         var refresh = RefreshOnSoftwareRendering || !passes.IsSoftwareRendering;
+        _keepsPicture = !refresh;
         if (color.A == 0)
         {
             // A kept picture is made while it is still invisible (a fade starts from nothing), so the frame it
             // first shows in does not pay for the passes on top of its own drawing; not in the frame it was
-            // enabled in, where what brought it (a popup being built) has its own cost.
+            // enabled in, where what brought it (a popup being built) has its own cost; and the copy of the
+            // screen and the passes in frames of their own.
             if (!refresh && !_ranSinceEnabled && World.Time.FrameCount > _enabledInFrame)
             {
-                RenderPipeline.For(World).Run(passes, screen);
-                _ranSinceEnabled = true;
+                if (!_capturedSinceEnabled)
+                {
+                    RenderPipeline.For(World).Capture(passes, screen);
+                    _capturedSinceEnabled = true;
+                }
+                else
+                {
+                    RenderPipeline.For(World).RunPasses(passes, screen);
+                    _ranSinceEnabled = true;
+                }
             }
 
             return;

@@ -10,7 +10,8 @@ namespace Larkspire.Effects;
 /// brought in when a popup shows and taken away when the last one hides. The blur pass runs only while the
 /// picture is drawn, so it costs nothing while no popup is open, and nothing at all while the window rests.
 /// The screen is copied at the blur's own reduced size. On software OpenGL, where even that is dear, the
-/// screen behind a popup is blurred once when the popup shows and the picture kept while it stays.
+/// screen behind a popup is blurred once when the popup shows and the picture kept while it stays; the popups
+/// drawn over it wait that one frame, so its passes and a popup's first drawing never share a frame.
 /// </summary>
 public sealed class PopupBlur : Component
 {
@@ -19,7 +20,9 @@ public sealed class PopupBlur : Component
     public int Downsample = 2;
 
     private BlurEffect? _effect;
+    private RenderPassImage? _image;
     private PopUpManager? _popups;
+    private CanvasGroup? _content;
 
     /// <summary>Adds the blurred picture as the first thing drawn on <paramref name="popupCanvas"/>.</summary>
     public static PopupBlur Build(GameObject popupCanvas)
@@ -34,7 +37,22 @@ public sealed class PopupBlur : Component
             i.RefreshOnSoftwareRendering = false;
         });
         var effect = obj.AddComponent<BlurEffect>(e => e.Blur = image);
-        return obj.AddComponent<PopupBlur>(b => b._effect = effect);
+        return obj.AddComponent<PopupBlur>(b =>
+        {
+            b._effect = effect;
+            b._image = image;
+        });
+    }
+
+    /// <summary>Holds <paramref name="content"/>, where the popups go, back in the frame the kept picture is made.</summary>
+    public void HoldBack(GameObject content) => _content = content.GetComponent<CanvasGroup>() ?? content.AddComponent<CanvasGroup>();
+
+    protected override void OnLateUpdate()
+    {
+        if (_content is not null)
+        {
+            _content.Alpha = _image is { KeptPictureDue: true } ? 0 : 1;
+        }
     }
 
     protected override void OnStarted()

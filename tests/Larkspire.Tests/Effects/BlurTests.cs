@@ -87,13 +87,14 @@ public sealed class BlurTests : IDisposable
     }
 
     /// <summary>
-    /// Whether the passes ran in the frame after the picture was enabled at nothing (never in the frame it was
-    /// enabled in), and in the frame it shows.
+    /// What ran in the two frames after the picture was enabled at nothing (never anything in the frame it was
+    /// enabled in), and in the frame it shows: a kept picture copies the screen in one frame and runs the
+    /// passes over it in the next.
     /// </summary>
     [Theory]
-    [InlineData(true, true, false)]
-    [InlineData(false, false, true)]
-    public void A_kept_picture_is_made_while_still_invisible(bool software, bool whileInvisible, bool whenShown)
+    [InlineData(true, "Capture", "Blit", "")]
+    [InlineData(false, "", "", "Capture Blit")]
+    public void A_kept_picture_is_made_while_still_invisible(bool software, string firstInvisible, string secondInvisible, string whenShown)
     {
         _host.Renderer.IsSoftwareRendering = software;
         Show(new KawaseBlur.KawaseBlurSettings { blurMaterial = new Material(BuiltInShaders.KawaseBlurStep) });
@@ -109,14 +110,18 @@ public sealed class BlurTests : IDisposable
         _host.RunFrame();
         Assert.Empty(_host.Renderer.Passes);
         _host.RunFrame();
-        Assert.Equal(whileInvisible, _host.Renderer.Passes.Count > 0);
+        Assert.Equal(firstInvisible, Kinds());
+        _host.RunFrame();
+        Assert.Equal(secondInvisible, Kinds());
         Assert.DoesNotContain(_host.Renderer.Calls, c => c.Kind == DrawCallKind.Material && c.Text == "tmpBlurRT2");
 
         _image.Color = Color.White;
         _host.RunFrame();
-        Assert.Equal(whenShown, _host.Renderer.Passes.Count > 0);
+        Assert.Equal(whenShown, Kinds());
         Assert.Contains(_host.Renderer.Calls, c => c.Kind == DrawCallKind.Material && c.Text == "tmpBlurRT2");
     }
+
+    private string Kinds() => string.Join(" ", _host.Renderer.Passes.Select(p => p.Kind).Distinct());
 
     [Fact]
     public void Unblur_brings_the_picture_in_and_blur_takes_it_away()

@@ -31,4 +31,42 @@ public sealed class PopupBlurTests
         Assert.False(blur.Enabled);
         Assert.Empty(bed.Host.Renderer.Passes);
     }
+
+    /// <summary>
+    /// On software OpenGL the blurred picture is made once, as the popup opens, and the popup waits for those
+    /// frames to pass so the copy and the passes do not share them with its first drawing; elsewhere it waits
+    /// a frame at most, and only for the first popup, before the blur knows which way it is drawn.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void On_software_rendering_a_popup_first_shows_once_its_blurred_picture_is_made(bool software)
+    {
+        using var bed = new ReadingTestBed(ReadingBooks.Pictures("behind", 4));
+        bed.Open("behind");
+        bed.Host.Renderer.IsSoftwareRendering = software;
+        PopUpManager.Instance!.OpenDefault("Time for bed");
+
+        var frames = new List<(bool Passes, bool Popup)>();
+        for (var i = 0; i < 8; i++)
+        {
+            bed.Host.RunFrame();
+            frames.Add((bed.Host.Renderer.Passes.Count > 0, bed.Host.Renderer.Calls.Any(c => c.Kind == DrawCallKind.Text && c.Text == "Time for bed")));
+        }
+
+        var firstPopup = frames.FindIndex(f => f.Popup);
+        Assert.True(frames.Skip(firstPopup).All(f => f.Popup), $"once shown the popup stays: {string.Join(", ", frames)}");
+        if (software)
+        {
+            // The copy of the screen in one frame, the passes in the next, the popup after them.
+            var first = frames.FindIndex(f => f.Passes);
+            Assert.Equal(2, frames.Count(f => f.Passes));
+            Assert.True(frames[first + 1].Passes);
+            Assert.Equal(first + 2, firstPopup);
+        }
+        else
+        {
+            Assert.InRange(firstPopup, 0, 1);
+        }
+    }
 }
