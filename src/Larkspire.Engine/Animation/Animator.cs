@@ -353,9 +353,10 @@ public sealed class Animator : Component
             return false;
         }
 
-        foreach (var condition in transition.Conditions)
+        var conditions = transition.Conditions;
+        for (var i = 0; i < conditions.Count; i++)
         {
-            if (!condition.Holds(_values[condition.Parameter]))
+            if (!conditions[i].Holds(_values[conditions[i].Parameter]))
             {
                 return false;
             }

@@ -170,15 +170,30 @@ public sealed class WaitForEndOfFrame
 }
 
 /// <summary>Keeps the running routines of one world and resumes them in their phases.</summary>
-internal sealed class RoutineRunner(World world)
+internal sealed class RoutineRunner
 {
+    private static readonly Predicate<Routine> Ended = r => !r.IsRunning;
+    private readonly World _world;
     private readonly List<Routine> _running = [];
+    private readonly List<Routine> _resuming = [];
+    private readonly Func<Routine, bool> _readyInFramePhase;
+    private readonly Func<Routine, bool> _readyInPhysicsPhase;
+    private readonly Func<Routine, bool> _readyAtEndOfFrame;
+
+    // The tests for each phase are made once: a frame resumes its routines without allocating.
+    public RoutineRunner(World world)
+    {
+        _world = world;
+        _readyInFramePhase = r => r.IsReadyInFramePhase(world);
+        _readyInPhysicsPhase = r => r.Waiting is WaitForPhysicsStep && world.Time.PhysicsStepCount > r.YieldPhysicsStep;
+        _readyAtEndOfFrame = r => r.Waiting is WaitForEndOfFrame;
+    }
 
     public int Count => _running.Count;
 
     public void Start(Routine routine)
     {
-        routine.Step(world);
+        routine.Step(_world);
         if (routine.IsRunning)
         {
             _running.Add(routine);
@@ -213,24 +228,39 @@ internal sealed class RoutineRunner(World world)
         }
     }
 
-    public void ResumeFramePhase() => Resume(r => r.IsReadyInFramePhase(world));
+    public void ResumeFramePhase() => Resume(_readyInFramePhase);
 
-    public void ResumePhysicsPhase() =>
-        Resume(r => r.Waiting is WaitForPhysicsStep && world.Time.PhysicsStepCount > r.YieldPhysicsStep);
+    public void ResumePhysicsPhase() => Resume(_readyInPhysicsPhase);
 
-    public void ResumeEndOfFramePhase() => Resume(r => r.Waiting is WaitForEndOfFrame);
+    public void ResumeEndOfFramePhase() => Resume(_readyAtEndOfFrame);
 
     private void Resume(Func<Routine, bool> ready)
     {
-        _running.RemoveAll(r => !r.IsRunning);
-        foreach (var r in _running.ToArray())
+        _running.RemoveAll(Ended);
+        if (_running.Count == 0)
         {
-            if (r.IsRunning && ready(r))
-            {
-                r.Step(world);
-            }
+            return;
         }
 
-        _running.RemoveAll(r => !r.IsRunning);
+        // A routine started or stopped while others resume changes the list, so they resume from a copy; a
+        // routine that resumes the runner again (nested) gets a copy of its own.
+        var resuming = _resuming.Count == 0 ? _resuming : [];
+        resuming.AddRange(_running);
+        try
+        {
+            foreach (var r in resuming)
+            {
+                if (r.IsRunning && ready(r))
+                {
+                    r.Step(_world);
+                }
+            }
+        }
+        finally
+        {
+            resuming.Clear();
+        }
+
+        _running.RemoveAll(Ended);
     }
 }

@@ -144,8 +144,10 @@ public sealed class Label : Graphic, ILayoutElement
 
         var origin = TextOrigin(box, layout);
         var pixelScale = MathF.Min(scale.X, scale.Y);
-        foreach (var line in layout.Lines)
+        var lines = layout.Lines;
+        for (var i = 0; i < lines.Count; i++)
         {
+            var line = lines[i];
             var top = context.Rect.Y + ((origin.Y + line.Y) * scale.Y);
             var bottom = top + (line.Height * scale.Y);
             if (bottom < context.Clip.Top || top > context.Clip.Bottom)

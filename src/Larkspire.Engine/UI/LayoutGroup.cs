@@ -35,13 +35,15 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
     public virtual int LayoutPriority => 0;
 
     /// <summary>The children being laid out, in order; gathered in the first step.</summary>
-    protected IReadOnlyList<RectTransform> RectChildren => _children;
+    protected List<RectTransform> RectChildren => _children;
 
     public virtual void CalculateLayoutInputHorizontal()
     {
         _children.Clear();
-        foreach (var child in GameObject.Children)
+        var children = GameObject.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (child.ActiveInHierarchy && !LayoutUtility.IgnoresLayout(child.Transform))
             {
                 _children.Add(child.Transform);

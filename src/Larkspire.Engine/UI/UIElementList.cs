@@ -20,8 +20,10 @@ internal static class UIElementList
                 continue;
             }
 
-            foreach (var c in node.Object.Components)
+            var components = node.Object.Components;
+            for (var k = 0; k < components.Count; k++)
             {
+                var c = components[k];
                 if (!c.IsActiveAndEnabled)
                 {
                     continue;
@@ -71,8 +73,10 @@ internal static class UIElementList
                 continue;
             }
 
-            foreach (var c in nodes[i].Object.Components)
+            var components = nodes[i].Object.Components;
+            for (var k = 0; k < components.Count; k++)
             {
+                var c = components[k];
                 if (c is Label { IsActiveAndEnabled: true } label && label.Color.Alpha > 0.01f && label.VisibleText.Length > 0)
                 {
                     texts.Add(label.VisibleText);

@@ -6,7 +6,8 @@ namespace Larkspire.Engine.Backends.Raylib;
 /// <summary>Which Raylib keys stand for each engine key (by name, plus the keypad's keys and '=' for '+', which shares its key).</summary>
 internal static class RaylibKeyMap
 {
-    public static IReadOnlyList<(Key Key, KeyboardKey[] Keys)> All { get; } = Build();
+    /// <summary>An array, so a frame's reading of the keys walks it without allocating.</summary>
+    public static (Key Key, KeyboardKey[] Keys)[] All { get; } = Build();
 
     private static (Key, KeyboardKey[])[] Build()
     {

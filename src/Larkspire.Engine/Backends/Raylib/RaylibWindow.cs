@@ -100,12 +100,19 @@ public sealed class RaylibWindow : IHostWindow
         _held.Clear();
         foreach (var (key, keys) in RaylibKeyMap.All)
         {
-            if (keys.Any(k => RL.IsKeyPressed(k) || RL.IsKeyPressedRepeat(k)))
+            var (pressed, held) = (false, false);
+            foreach (var k in keys)
+            {
+                pressed |= RL.IsKeyPressed(k) || RL.IsKeyPressedRepeat(k);
+                held |= RL.IsKeyDown(k);
+            }
+
+            if (pressed)
             {
                 _pressed.Add(key);
             }
 
-            if (keys.Any(k => RL.IsKeyDown(k)))
+            if (held)
             {
                 _held.Add(key);
             }
