@@ -1,5 +1,4 @@
 using Larkspire.Engine.Core;
-using Larkspire.Engine.Hosting;
 using Larkspire.Engine.Rendering;
 using StbImageSharp;
 
@@ -22,21 +21,11 @@ public sealed class CoveredDrawingTests
         try
         {
             var shot = Path.Combine(folder, "covered.png");
-            using (var host = RaylibHost.Open(AppSetup.Host, HostOptions.Default with { DataDirectory = folder }) ?? throw new InvalidOperationException("No window"))
+            using (var host = EmptyWindow.Open(folder, new Color(255, 248, 236)))
             {
-                host.World.Logger.WriteToConsole = false;
-                host.World.Scenes.Register("Empty", _ => { });
-                host.StartScene = "Empty";
-                host.Background = new Color(255, 248, 236);
                 var picture = host.Graphics.CreateTexture(2, 2, [200, 60, 40, 255, 40, 160, 80, 255, 60, 90, 200, 255, 240, 220, 90, 255], "picture");
                 host.World.AddSystem(new Cards(picture));
-                var script = host.RunScript(["wait 0.2", $"screenshot \"{shot}\""]);
-                while (!script.IsFinished)
-                {
-                    host.RunFrame();
-                }
-
-                Assert.True(script.Result!.Passed, script.Result.ToString());
+                EmptyWindow.Run(host, "wait 0.2", $"screenshot \"{shot}\"");
             }
 
             var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);

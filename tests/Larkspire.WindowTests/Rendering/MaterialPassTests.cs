@@ -1,5 +1,4 @@
 using Larkspire.Engine.Core;
-using Larkspire.Engine.Hosting;
 using Larkspire.Engine.Rendering;
 using StbImageSharp;
 
@@ -39,19 +38,9 @@ public sealed class MaterialPassTests
 
     private static ImageResult Draw(string shot, string dataFolder)
     {
-        using var host = RaylibHost.Open(AppSetup.Host, HostOptions.Default with { DataDirectory = dataFolder }) ?? throw new InvalidOperationException("No window");
-        host.World.Logger.WriteToConsole = false;
-        host.World.Scenes.Register("Empty", _ => { });
-        host.StartScene = "Empty";
-        host.Background = Color.White;
+        using var host = EmptyWindow.Open(dataFolder, Color.White);
         host.World.AddSystem(new Gallery());
-        var script = host.RunScript(["wait 0.2", $"screenshot \"{shot}\""]);
-        while (!script.IsFinished)
-        {
-            host.RunFrame();
-        }
-
-        Assert.True(script.Result!.Passed, script.Result.ToString());
+        EmptyWindow.Run(host, "wait 0.2", $"screenshot \"{shot}\"");
         Assert.False(host.World.Logger.Entries.Any(e => e.Level == LogLevel.Error), string.Join("\n", host.World.Logger.Entries));
         return ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
     }

@@ -23,21 +23,11 @@ public sealed class ShapeMaskTests
         {
             var shot = Path.Combine(folder, "masks.png");
             Growing growing;
-            using (var host = RaylibHost.Open(AppSetup.Host, HostOptions.Default with { DataDirectory = folder }) ?? throw new InvalidOperationException("No window"))
+            using (var host = EmptyWindow.Open(folder, Color.White))
             {
-                host.World.Logger.WriteToConsole = false;
-                host.World.Scenes.Register("Empty", _ => { });
-                host.StartScene = "Empty";
-                host.Background = Color.White;
                 growing = new Growing(host.Window, shot);
                 host.World.AddSystem(growing);
-                var script = host.RunScript(["wait 0.8"]);
-                while (!script.IsFinished)
-                {
-                    host.RunFrame();
-                }
-
-                Assert.True(script.Result!.Passed, script.Result.ToString());
+                EmptyWindow.Run(host, "wait 0.8");
                 Assert.True(growing.Shot, "the screenshot was taken");
             }
 

@@ -1,6 +1,5 @@
 using Larkspire.Engine.Backends.Raylib;
 using Larkspire.Engine.Core;
-using Larkspire.Engine.Hosting;
 using Larkspire.Engine.Rendering;
 using StbImageSharp;
 
@@ -22,12 +21,8 @@ public sealed class TextureReuseTests
         try
         {
             var shot = Path.Combine(folder, "reuse.png");
-            using (var host = RaylibHost.Open(AppSetup.Host, HostOptions.Default with { DataDirectory = folder }) ?? throw new InvalidOperationException("No window"))
+            using (var host = EmptyWindow.Open(folder, Color.White))
             {
-                host.World.Logger.WriteToConsole = false;
-                host.World.Scenes.Register("Empty", _ => { });
-                host.StartScene = "Empty";
-                host.Background = Color.White;
                 var device = (RaylibGraphicsDevice)host.Graphics;
                 var (live, spares) = (device.LiveTextureCount, device.SpareTextureCount);
                 var count = MipChain.FullCount(KSide, KSide);
@@ -41,13 +36,7 @@ public sealed class TextureReuseTests
                 Assert.Equal(1, device.ReusedTextureCount);
 
                 host.World.AddSystem(new Draws(picture, lone));
-                var script = host.RunScript(["wait 0.2", $"screenshot \"{shot}\""]);
-                while (!script.IsFinished)
-                {
-                    host.RunFrame();
-                }
-
-                Assert.True(script.Result!.Passed, script.Result.ToString());
+                EmptyWindow.Run(host, "wait 0.2", $"screenshot \"{shot}\"");
                 device.DestroyTexture(picture);
                 device.DestroyTexture(lone);
                 Assert.Equal((live, spares + 2), (device.LiveTextureCount, device.SpareTextureCount));

@@ -161,37 +161,13 @@ internal sealed unsafe class RaylibShapeMasks : IDisposable
     /// </summary>
     private static void DrawAround(MaskPiece mask, float border, Rectangle dest, Color tint, Rectangle covered)
     {
-        var b = border;
-        if (dest.Width < (2 * b) + 1 || dest.Height < (2 * b) + 1)
+        if (dest.Width < (2 * border) + 1 || dest.Height < (2 * border) + 1)
         {
-            Draw(mask, b, dest, tint);
+            Draw(mask, border, dest, tint);
             return;
         }
 
-        var (region, m) = (mask.Region, mask.Border);
-        ReadOnlySpan<float> sourceX = [region.X, region.X + m, region.X + region.Width - m, region.X + region.Width];
-        ReadOnlySpan<float> sourceY = [region.Y, region.Y + m, region.Y + region.Height - m, region.Y + region.Height];
-        ReadOnlySpan<float> destX = [dest.X, dest.X + b, dest.X + dest.Width - b, dest.X + dest.Width];
-        ReadOnlySpan<float> destY = [dest.Y, dest.Y + b, dest.Y + dest.Height - b, dest.Y + dest.Height];
-        for (var row = 0; row < 3; row++)
-        {
-            for (var column = 0; column < 3; column++)
-            {
-                if (row == 1 && column == 1)
-                {
-                    continue;
-                }
-
-                var source = new Rectangle(sourceX[column], sourceY[row], sourceX[column + 1] - sourceX[column], sourceY[row + 1] - sourceY[row]);
-                var piece = new Rectangle(destX[column], destY[row], destX[column + 1] - destX[column], destY[row + 1] - destY[row]);
-                if (Uncovered(ref piece, ref source, covered))
-                {
-                    RL.DrawTexturePro(mask.Texture, source, piece, Vector2.Zero, 0, tint);
-                }
-            }
-        }
-
-        FillOutside(new Rectangle(destX[1], destY[1], destX[2] - destX[1], destY[2] - destY[1]), covered, tint);
+        DrawPieces(mask, border, dest, tint, covered);
     }
 
     /// <summary>
@@ -290,7 +266,13 @@ internal sealed unsafe class RaylibShapeMasks : IDisposable
     /// border: the corners scale, the edges stretch along their length and the middle fills what is left.
     /// A rectangle too small for two corners gets them shrunk to fit.
     /// </summary>
-    private static void Draw(MaskPiece mask, float border, Rectangle dest, Color tint)
+    private static void Draw(MaskPiece mask, float border, Rectangle dest, Color tint) => DrawPieces(mask, border, dest, tint, null);
+
+    /// <summary>
+    /// The nine pieces of a mask drawn over <paramref name="dest"/>; with <paramref name="covered"/>, each piece
+    /// less what that rectangle hides, and the middle as plain rectangles around it.
+    /// </summary>
+    private static void DrawPieces(MaskPiece mask, float border, Rectangle dest, Color tint, Rectangle? covered)
     {
         if (dest.Width <= 0 || dest.Height <= 0)
         {
@@ -307,13 +289,23 @@ internal sealed unsafe class RaylibShapeMasks : IDisposable
         {
             for (var column = 0; column < 3; column++)
             {
-                var piece = new Rectangle(destX[column], destY[row], destX[column + 1] - destX[column], destY[row + 1] - destY[row]);
-                if (piece.Width > 0 && piece.Height > 0)
+                if (covered is not null && row == 1 && column == 1)
                 {
-                    var source = new Rectangle(sourceX[column], sourceY[row], sourceX[column + 1] - sourceX[column], sourceY[row + 1] - sourceY[row]);
+                    continue;
+                }
+
+                var piece = new Rectangle(destX[column], destY[row], destX[column + 1] - destX[column], destY[row + 1] - destY[row]);
+                var source = new Rectangle(sourceX[column], sourceY[row], sourceX[column + 1] - sourceX[column], sourceY[row + 1] - sourceY[row]);
+                if (piece.Width > 0 && piece.Height > 0 && (covered is not { } hidden || Uncovered(ref piece, ref source, hidden)))
+                {
                     RL.DrawTexturePro(mask.Texture, source, piece, Vector2.Zero, 0, tint);
                 }
             }
+        }
+
+        if (covered is { } hole)
+        {
+            FillOutside(new Rectangle(destX[1], destY[1], destX[2] - destX[1], destY[2] - destY[1]), hole, tint);
         }
     }
 
