@@ -25,7 +25,7 @@ public sealed class RenderPassImage : Graphic
 
     /// <summary>
     /// Whether, since it was last enabled, the picture is kept (software OpenGL, or not known yet because it was
-    /// never drawn) and not yet made: it is made in the next frame drawn, so what would first show in that frame
+    /// never drawn) and not yet made: it is made in the next two frames drawn, so what would first show in them
     /// too (a popup over it) may wait and leave those frames to the copy and the passes. Never true for more
     /// than the three frames after enabling.
     /// </summary>

@@ -11,7 +11,8 @@ namespace Larkspire.Effects;
 /// picture is drawn, so it costs nothing while no popup is open, and nothing at all while the window rests.
 /// The screen is copied at the blur's own reduced size. On software OpenGL, where even that is dear, the
 /// screen behind a popup is blurred once when the popup shows and the picture kept while it stays; the popups
-/// drawn over it wait that one frame, so its passes and a popup's first drawing never share a frame.
+/// drawn over it wait the frames that takes, so the copy of the screen, the passes and a popup's first
+/// drawing never share a frame.
 /// </summary>
 public sealed class PopupBlur : Component
 {
@@ -44,7 +45,7 @@ public sealed class PopupBlur : Component
         });
     }
 
-    /// <summary>Holds <paramref name="content"/>, where the popups go, back in the frame the kept picture is made.</summary>
+    /// <summary>Holds <paramref name="content"/>, where the popups go, back in the frames the kept picture is made in.</summary>
     public void HoldBack(GameObject content) => _content = content.GetComponent<CanvasGroup>() ?? content.AddComponent<CanvasGroup>();
 
     protected override void OnLateUpdate()
