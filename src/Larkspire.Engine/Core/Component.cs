@@ -19,8 +19,17 @@ namespace Larkspire.Engine.Core;
 /// </summary>
 public abstract class Component
 {
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FrameMoments> OverriddenByType = new();
     private readonly List<Routine> _routines = [];
     private bool _enabled = true;
+
+    protected Component()
+    {
+        Overridden = OverriddenByType.GetOrAdd(GetType(), FindOverridden);
+    }
+
+    /// <summary>The per-frame moments this component's type overrides: the world calls only those.</summary>
+    internal FrameMoments Overridden { get; }
 
     public GameObject GameObject { get; private set; } = null!;
 
@@ -189,6 +198,24 @@ public abstract class Component
         }
 
         StopAllRoutines();
+    }
+
+    private static FrameMoments FindOverridden(Type type)
+    {
+        const System.Reflection.BindingFlags KInstance = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+            | System.Reflection.BindingFlags.NonPublic;
+        var found = FrameMoments.None;
+        foreach (var (name, moment) in (ReadOnlySpan<(string, FrameMoments)>)
+            [(nameof(OnUpdate), FrameMoments.Update), (nameof(OnPhysicsStep), FrameMoments.PhysicsStep), (nameof(OnLateUpdate), FrameMoments.LateUpdate)])
+        {
+            // A type the base's method cannot be found on is called as any component is.
+            if (type.GetMethod(name, KInstance, Type.EmptyTypes)?.DeclaringType != typeof(Component))
+            {
+                found |= moment;
+            }
+        }
+
+        return found;
     }
 
     internal void CallStarted()

@@ -11,6 +11,10 @@ public sealed class GameObject
     private GameObject? _parent;
     private bool _activeSelf = true;
 
+    // Whether this object and all above it are active and alive, kept as they change: every component's
+    // checks ask it many times a frame, and working it out walks up to the root.
+    private bool _activeInHierarchy = true;
+
     public GameObject(string name = "GameObject", GameObject? parent = null)
         : this(World.Current, name, parent)
     {
@@ -23,6 +27,7 @@ public sealed class GameObject
         if (parent is not null)
         {
             _parent = parent;
+            _activeInHierarchy = parent._activeInHierarchy;
             Scene = parent.Scene;
             parent._children.Add(this);
         }
@@ -54,7 +59,7 @@ public sealed class GameObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy => _activeSelf && !IsDestroyed && (_parent?.ActiveInHierarchy ?? true);
+    public bool ActiveInHierarchy => _activeInHierarchy;
 
     public bool IsAlive => !IsDestroyed;
 
@@ -175,6 +180,7 @@ public sealed class GameObject
 
         var was = ActiveInHierarchy;
         _activeSelf = value;
+        RefreshActiveInHierarchy();
         var now = ActiveInHierarchy;
         if (was != now)
         {
@@ -212,6 +218,7 @@ public sealed class GameObject
             SetSceneRecursive(scene);
         }
 
+        RefreshActiveInHierarchy();
         var now = ActiveInHierarchy;
         if (was != now)
         {
@@ -269,6 +276,7 @@ public sealed class GameObject
         }
 
         IsDestroyed = true;
+        _activeInHierarchy = false;
         foreach (var child in _children.ToArray())
         {
             child.DestroySubtree();
@@ -356,6 +364,15 @@ public sealed class GameObject
         else
         {
             Scene.Roots.Remove(this);
+        }
+    }
+
+    private void RefreshActiveInHierarchy()
+    {
+        _activeInHierarchy = _activeSelf && !IsDestroyed && (_parent?._activeInHierarchy ?? true);
+        foreach (var child in _children)
+        {
+            child.RefreshActiveInHierarchy();
         }
     }
 

@@ -136,9 +136,9 @@ public sealed class World : IDisposable
             }
         }
 
-        ForEachActive(static c => c.OnUpdate());
+        ForEachActive(FrameMoments.Update, static c => c.OnUpdate());
         Routines.ResumeFramePhase();
-        ForEachActive(static c => c.OnLateUpdate());
+        ForEachActive(FrameMoments.LateUpdate, static c => c.OnLateUpdate());
         foreach (var system in SystemsSnapshot())
         {
             try
@@ -256,7 +256,7 @@ public sealed class World : IDisposable
             Time.PhysicsAccumulator -= Time.KFixedDeltaTime;
             Time.PhysicsStepCount++;
             steps++;
-            ForEachActive(static c => c.OnPhysicsStep());
+            ForEachActive(FrameMoments.PhysicsStep, static c => c.OnPhysicsStep());
             Routines.ResumePhysicsPhase();
         }
     }
@@ -272,11 +272,12 @@ public sealed class World : IDisposable
         }
     }
 
-    private void ForEachActive(Action<Component> moment)
+    /// <summary>Calls a per-frame moment on each started, active component whose type overrides it.</summary>
+    private void ForEachActive(FrameMoments which, Action<Component> moment)
     {
         foreach (var c in TakeSnapshot())
         {
-            if (!c.IsStarted || c.IsDestroyPending || !c.IsActiveAndEnabled)
+            if ((c.Overridden & which) == 0 || !c.IsStarted || c.IsDestroyPending || !c.IsActiveAndEnabled)
             {
                 continue;
             }

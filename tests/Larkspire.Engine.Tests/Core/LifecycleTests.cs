@@ -117,4 +117,62 @@ public sealed class LifecycleTests : IDisposable
         Assert.Same(holder, made.GameObject.Parent);
         Assert.Equal("holder/card/label", made.GameObject.Children[0].Path);
     }
+
+    [Fact]
+    public void Per_frame_moments_reach_the_types_that_override_them_also_when_inherited()
+    {
+        var journal = _journal;
+        new GameObject("late").AddComponent<LateOnly>(c => c.Journal = journal);
+        new GameObject("derived").AddComponent<DerivedUpdater>(c => c.Journal = journal);
+        _world.RunFrame(0.02f);
+        Assert.Equal(["derived:update", "late:late"], _journal);
+    }
+
+    [Fact]
+    public void Whether_an_object_is_active_in_the_hierarchy_follows_every_change_above_it()
+    {
+        var root = new GameObject("root");
+        var middle = new GameObject("middle", root);
+        var leaf = new GameObject("leaf", middle);
+        var other = new GameObject("other");
+        var steps = new (string Step, Action Change)[]
+        {
+            ("root off", () => root.SetActive(false)),
+            ("made under an inactive parent", () => _ = new GameObject("late", leaf)),
+            ("root on", () => root.SetActive(true)),
+            ("middle off", () => middle.SetActive(false)),
+            ("leaf moved out", () => leaf.SetParent(other)),
+            ("other off", () => other.SetActive(false)),
+            ("leaf moved back", () => leaf.SetParent(middle)),
+            ("middle on", () => middle.SetActive(true)),
+            ("leaf to the top", () => leaf.SetParent(null)),
+            ("middle destroyed", () => { GameObject.Destroy(middle); _world.RunFrame(KFrame); }),
+        };
+        foreach (var (step, change) in steps)
+        {
+            change();
+            foreach (var obj in new[] { root, middle, leaf, other }.Concat(leaf.Children))
+            {
+                Assert.True(Expected(obj) == obj.ActiveInHierarchy, $"after {step}: {obj.Name}");
+            }
+        }
+
+        static bool Expected(GameObject obj) => obj.ActiveSelf && obj.IsAlive && (obj.Parent is null || Expected(obj.Parent));
+    }
+
+    private class Updater : Component
+    {
+        public List<string> Journal { get; set; } = [];
+
+        protected internal override void OnUpdate() => Journal.Add($"{GameObject.Name}:update");
+    }
+
+    private sealed class DerivedUpdater : Updater;
+
+    private sealed class LateOnly : Component
+    {
+        public List<string> Journal { get; set; } = [];
+
+        protected internal override void OnLateUpdate() => Journal.Add($"{GameObject.Name}:late");
+    }
 }

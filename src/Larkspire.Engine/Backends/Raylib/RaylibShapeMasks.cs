@@ -35,6 +35,9 @@ internal sealed unsafe class RaylibShapeMasks : IDisposable
     /// <summary>Each step of mask sizes above <see cref="KExactUpTo"/> is this much larger than the one before.</summary>
     public const float KStep = 1.1f;
 
+    /// <summary>A piece is cut around what covers it only when that hides at least this many pixels of it.</summary>
+    private const float KLeastWorthCutting = 32 * 32;
+
     private static readonly (float Distance, float Alpha)[] ShadowProfile = [(0f, 1f), (0.25f, 0.62f), (0.5f, 0.3f), (0.75f, 0.1f), (1f, 0f)];
 
     private readonly Dictionary<(int Kind, int A, int B), MaskPiece> _masks = [];
@@ -106,8 +109,8 @@ internal sealed unsafe class RaylibShapeMasks : IDisposable
 
     /// <summary>
     /// The same shadow without what lies under <paramref name="covered"/>: its eight edge and corner pieces from
-    /// the mask, less what the covered rectangle cuts straight off them, and what is left of its solid middle
-    /// as up to four plain rectangles.
+    /// the mask, each less what the covered rectangle hides of it (in up to four parts), and what is left of its
+    /// solid middle as up to four plain rectangles.
     /// </summary>
     public void Shadow(Rectangle rect, float radius, float softness, Color tint, Rectangle covered)
     {
@@ -155,63 +158,12 @@ internal sealed unsafe class RaylibShapeMasks : IDisposable
     }
 
     /// <summary>
-    /// Draws a mask nine-patch piece by piece: a piece inside <paramref name="covered"/> is left out, one it cuts
-    /// straight across loses the covered side (its source shrinks in proportion, so what is drawn samples the
-    /// mask as before), and the solid middle goes as plain rectangles around it.
+    /// Draws a mask nine-patch piece by piece, each piece less what <paramref name="covered"/> hides of it, and
+    /// the solid middle as plain rectangles around it. Pieces of a pill or a circle, whose corners meet, are cut
+    /// the same way: their face hides most of their shadow.
     /// </summary>
-    private static void DrawAround(MaskPiece mask, float border, Rectangle dest, Color tint, Rectangle covered)
-    {
-        if (dest.Width < (2 * border) + 1 || dest.Height < (2 * border) + 1)
-        {
-            Draw(mask, border, dest, tint);
-            return;
-        }
-
+    private static void DrawAround(MaskPiece mask, float border, Rectangle dest, Color tint, Rectangle covered) =>
         DrawPieces(mask, border, dest, tint, covered);
-    }
-
-    /// <summary>
-    /// Shrinks <paramref name="piece"/> (and its <paramref name="source"/> with it) to what <paramref name="covered"/>
-    /// leaves of it when it lies across one whole side; false when nothing is left.
-    /// </summary>
-    private static bool Uncovered(ref Rectangle piece, ref Rectangle source, Rectangle covered)
-    {
-        if (covered.Width <= 0 || covered.Height <= 0 || piece.Width <= 0 || piece.Height <= 0)
-        {
-            return piece.Width > 0 && piece.Height > 0;
-        }
-
-        var (left, top, right, bottom) = (piece.X, piece.Y, piece.X + piece.Width, piece.Y + piece.Height);
-        var (coverLeft, coverTop, coverRight, coverBottom) = (covered.X, covered.Y, covered.X + covered.Width, covered.Y + covered.Height);
-        if (coverRight <= left || coverLeft >= right || coverBottom <= top || coverTop >= bottom)
-        {
-            return true;
-        }
-
-        var acrossX = coverLeft <= left && coverRight >= right;
-        var acrossY = coverTop <= top && coverBottom >= bottom;
-        if (acrossX && acrossY)
-        {
-            return false;
-        }
-
-        if (acrossX && (coverTop <= top || coverBottom >= bottom))
-        {
-            var (keepTop, keepBottom) = coverTop <= top ? (coverBottom, bottom) : (top, coverTop);
-            var scale = source.Height / piece.Height;
-            source = new Rectangle(source.X, source.Y + ((keepTop - top) * scale), source.Width, (keepBottom - keepTop) * scale);
-            piece = new Rectangle(left, keepTop, piece.Width, keepBottom - keepTop);
-        }
-        else if (acrossY && (coverLeft <= left || coverRight >= right))
-        {
-            var (keepLeft, keepRight) = coverLeft <= left ? (coverRight, right) : (left, coverLeft);
-            var scale = source.Width / piece.Width;
-            source = new Rectangle(source.X + ((keepLeft - left) * scale), source.Y, (keepRight - keepLeft) * scale, source.Height);
-            piece = new Rectangle(keepLeft, top, keepRight - keepLeft, piece.Height);
-        }
-
-        return piece.Width > 0 && piece.Height > 0;
-    }
 
     public void Dispose()
     {
@@ -296,17 +248,70 @@ internal sealed unsafe class RaylibShapeMasks : IDisposable
 
                 var piece = new Rectangle(destX[column], destY[row], destX[column + 1] - destX[column], destY[row + 1] - destY[row]);
                 var source = new Rectangle(sourceX[column], sourceY[row], sourceX[column + 1] - sourceX[column], sourceY[row + 1] - sourceY[row]);
-                if (piece.Width > 0 && piece.Height > 0 && (covered is not { } hidden || Uncovered(ref piece, ref source, hidden)))
+                if (covered is { } cut)
+                {
+                    DrawOutside(mask.Texture, piece, source, cut, tint);
+                }
+                else if (piece.Width > 0 && piece.Height > 0)
                 {
                     RL.DrawTexturePro(mask.Texture, source, piece, Vector2.Zero, 0, tint);
                 }
             }
         }
 
-        if (covered is { } hole)
+        if (covered is { } hole && destX[2] > destX[1] && destY[2] > destY[1])
         {
             FillOutside(new Rectangle(destX[1], destY[1], destX[2] - destX[1], destY[2] - destY[1]), hole, tint);
         }
+    }
+
+    /// <summary>
+    /// Draws what <paramref name="covered"/> leaves of a piece: up to four parts of it (above, below, left and
+    /// right of what it hides), each sampling the part of <paramref name="source"/> it stands for. A piece it
+    /// hides too little of to be worth the extra parts is drawn whole.
+    /// </summary>
+    private static void DrawOutside(Texture2D texture, Rectangle piece, Rectangle source, Rectangle covered, Color tint)
+    {
+        if (piece.Width <= 0 || piece.Height <= 0)
+        {
+            return;
+        }
+
+        var (right, bottom) = (piece.X + piece.Width, piece.Y + piece.Height);
+        var left = Math.Clamp(covered.X, piece.X, right);
+        var top = Math.Clamp(covered.Y, piece.Y, bottom);
+        var hiddenRight = Math.Clamp(covered.X + covered.Width, left, right);
+        var hiddenBottom = Math.Clamp(covered.Y + covered.Height, top, bottom);
+        var hidden = (hiddenRight - left) * (hiddenBottom - top);
+        if (hidden >= piece.Width * piece.Height)
+        {
+            return;
+        }
+
+        if (hidden < KLeastWorthCutting)
+        {
+            DrawPart(texture, piece, source, piece, tint);
+            return;
+        }
+
+        DrawPart(texture, piece, source, new Rectangle(piece.X, piece.Y, piece.Width, top - piece.Y), tint);
+        DrawPart(texture, piece, source, new Rectangle(piece.X, hiddenBottom, piece.Width, bottom - hiddenBottom), tint);
+        DrawPart(texture, piece, source, new Rectangle(piece.X, top, left - piece.X, hiddenBottom - top), tint);
+        DrawPart(texture, piece, source, new Rectangle(hiddenRight, top, right - hiddenRight, hiddenBottom - top), tint);
+    }
+
+    /// <summary>Draws <paramref name="part"/> of a piece with the part of its source that maps onto it.</summary>
+    private static void DrawPart(Texture2D texture, Rectangle piece, Rectangle source, Rectangle part, Color tint)
+    {
+        if (part.Width <= 0 || part.Height <= 0)
+        {
+            return;
+        }
+
+        var (scaleX, scaleY) = (source.Width / piece.Width, source.Height / piece.Height);
+        var from = new Rectangle(
+            source.X + ((part.X - piece.X) * scaleX), source.Y + ((part.Y - piece.Y) * scaleY), part.Width * scaleX, part.Height * scaleY);
+        RL.DrawTexturePro(texture, from, part, Vector2.Zero, 0, tint);
     }
 
     private MaskPiece Mask(int kind, int a, int b)
