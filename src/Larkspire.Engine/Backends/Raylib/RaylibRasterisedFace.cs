@@ -16,6 +16,12 @@ internal sealed unsafe class RaylibRasterisedFace : IRaylibGlyphFace
     /// <summary>Transparent pixels around each glyph, Raylib's own, so edges filter the same way.</summary>
     public const int KPadding = 4;
 
+    /// <summary>
+    /// How much of that padding a glyph's quad takes in: one pixel is all filtering at its edge can reach, and
+    /// the rest would cost software OpenGL blending fully transparent pixels.
+    /// </summary>
+    private const int KDrawnPadding = 1;
+
     private readonly RaylibFontAtlases _atlases;
     private readonly ShapedFont _font;
     private readonly byte[] _file;
@@ -75,10 +81,11 @@ internal sealed unsafe class RaylibRasterisedFace : IRaylibGlyphFace
         }
 
         var scale = raylibSize / BaseSize;
-        var source = new Rectangle(glyph.X - KPadding, glyph.Y - KPadding, glyph.Width + (2 * KPadding), glyph.Height + (2 * KPadding));
+        var source = new Rectangle(
+            glyph.X - KDrawnPadding, glyph.Y - KDrawnPadding, glyph.Width + (2 * KDrawnPadding), glyph.Height + (2 * KDrawnPadding));
         var destination = new Rectangle(
-            position.X + ((glyph.OffsetX - KPadding) * scale),
-            position.Y + ((glyph.OffsetY - KPadding) * scale),
+            position.X + ((glyph.OffsetX - KDrawnPadding) * scale),
+            position.Y + ((glyph.OffsetY - KDrawnPadding) * scale),
             source.Width * scale,
             source.Height * scale);
         RL.DrawTexturePro(glyph.Page.Texture, source, destination, Vector2.Zero, 0, tint);

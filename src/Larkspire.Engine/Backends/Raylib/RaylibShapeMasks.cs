@@ -309,9 +309,9 @@ internal sealed unsafe class RaylibShapeMasks : IDisposable
         }
 
         var (scaleX, scaleY) = (source.Width / piece.Width, source.Height / piece.Height);
-        var from = new Rectangle(
+        var sampled = new Rectangle(
             source.X + ((part.X - piece.X) * scaleX), source.Y + ((part.Y - piece.Y) * scaleY), part.Width * scaleX, part.Height * scaleY);
-        RL.DrawTexturePro(texture, from, part, Vector2.Zero, 0, tint);
+        RL.DrawTexturePro(texture, sampled, part, Vector2.Zero, 0, tint);
     }
 
     private MaskPiece Mask(int kind, int a, int b)
