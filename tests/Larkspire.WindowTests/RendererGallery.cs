@@ -35,6 +35,8 @@ internal sealed class RendererGallery(FontLibrary fonts, ITexture checker) : IWo
         renderer.FillTriangles([new(320, 260), new(560, 260), new(320, 400), new(560, 270), new(560, 400), new(330, 400)], Orange);
         renderer.DrawTexture(checker, new RectF(0, 0, 2, 2), new RectF(600, 260, 240, 140), Color.White);
         renderer.FillCircle(new Vector2(1100, 330), 60, Purple);
+        renderer.FillRect(new RectF(400, 700, 300, 60), Orange, 30);
+        renderer.FillRect(new RectF(1180, 460, 60, 240), Green, 40);
 
         var font = fonts.Get(FontStyle.Regular);
         renderer.DrawText(font, KText, TextAt, KTextSize, Ink);

@@ -36,6 +36,17 @@ public sealed class RendererTests
             Near(RendererGallery.Orange, image, 530, 380, "a triangle wound the other way");
             Near(RendererGallery.Purple, image, 1100, 330, "the circle's centre");
             Near(RendererGallery.Background, image, 1150, 380, "outside the circle");
+            foreach (var (x, y, inside, where) in new[]
+            {
+                (550, 730, true, "a pill's middle"), (550, 702, true, "just inside its straight top"), (405, 730, true, "near its left end"),
+                (430, 702, true, "inside its left end's arc"), (402, 702, false, "the corner its left end rounds off"), (697, 730, true, "near its right end"),
+                (698, 758, false, "the corner its right end rounds off"), (1210, 463, true, "near a standing pill's top"),
+                (1182, 462, false, "the corner its top rounds off"), (1210, 580, true, "a standing pill's middle"), (1238, 698, false, "the corner its bottom rounds off"),
+            })
+            {
+                Near(inside ? (x < 1000 ? RendererGallery.Orange : RendererGallery.Green) : RendererGallery.Background, image, x, y, where);
+            }
+
             Near(new Color(255, 0, 0), image, 620, 275, "the checker's top-left texel", tolerance: 90);
             Near(new Color(0, 0, 255), image, 620, 385, "the checker's bottom-left texel", tolerance: 90);
             Near(new Color(0, 255, 0), image, 1080, 475, "the textured triangles' top-right texel", tolerance: 90);

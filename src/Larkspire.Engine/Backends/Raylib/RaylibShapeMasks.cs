@@ -5,8 +5,9 @@ using RL = Raylib_cs.Raylib;
 namespace Larkspire.Engine.Backends.Raylib;
 
 /// <summary>
-/// Rounded shapes as small white coverage textures drawn nine-patch, tinted: a filled rounded rectangle (and so
-/// a circle), a rounded outline, and a soft shadow. Each mask is made once per pixel radius (and thickness or
+/// Rounded shapes as small white coverage textures drawn nine-patch, tinted: a filled rounded rectangle, a
+/// rounded outline and a soft shadow; circles and pills, whose corners meet, are drawn from a whole disc in one
+/// or three pieces, since on software OpenGL every piece drawn costs about as much as a thousand pixels. Each mask is made once per pixel radius (and thickness or
 /// softness) and kept, so a frame builds no geometry for them, and their edges are smoothed by the coverage
 /// itself instead of by multisampling, which software OpenGL pays for on every pixel of every frame.
 /// <para>
@@ -34,6 +35,9 @@ internal sealed unsafe class RaylibShapeMasks : IDisposable
 
     /// <summary>Each step of mask sizes above <see cref="KExactUpTo"/> is this much larger than the one before.</summary>
     public const float KStep = 1.1f;
+
+    /// <summary>The kind of mask that is a whole disc, for circles and the ends of pills.</summary>
+    private const int KDisc = 3;
 
     /// <summary>A piece is cut around what covers it only when that hides at least this many pixels of it.</summary>
     private const float KLeastWorthCutting = 32 * 32;
@@ -81,8 +85,43 @@ internal sealed unsafe class RaylibShapeMasks : IDisposable
     /// <summary>A filled rectangle with corners of <paramref name="radius"/> pixels.</summary>
     public void Fill(Rectangle rect, float radius, Color tint)
     {
-        var r = Pixels(MathF.Min(radius, MathF.Min(rect.Width, rect.Height) / 2f));
+        var half = MathF.Min(rect.Width, rect.Height) / 2f;
+        var r = Pixels(MathF.Min(radius, half));
+        if (r >= 1 && r >= half - 0.5f)
+        {
+            DrawRound(Mask(KDisc, Quantise(r), 0), rect, tint);
+            return;
+        }
+
         Draw(Mask(0, Quantise(r), 0), r, rect, tint);
+    }
+
+    /// <summary>
+    /// A circle or a pill from a disc's mask, whose corners meet: one piece for a circle, else its two ends and
+    /// the disc's middle column stretched between them, instead of nine pieces with empty ones among them.
+    /// </summary>
+    private static void DrawRound(MaskPiece disc, Rectangle dest, Color tint)
+    {
+        var region = disc.Region;
+        var a = region.Width / 2f;
+        if (MathF.Abs(dest.Width - dest.Height) < 1f)
+        {
+            RL.DrawTexturePro(disc.Texture, region, dest, Vector2.Zero, 0, tint);
+        }
+        else if (dest.Width > dest.Height)
+        {
+            var end = dest.Height / 2f;
+            RL.DrawTexturePro(disc.Texture, region with { Width = a }, dest with { Width = end }, Vector2.Zero, 0, tint);
+            RL.DrawTexturePro(disc.Texture, region with { X = region.X + a - 0.5f, Width = 1 }, new Rectangle(dest.X + end, dest.Y, dest.Width - (2 * end), dest.Height), Vector2.Zero, 0, tint);
+            RL.DrawTexturePro(disc.Texture, region with { X = region.X + a, Width = a }, dest with { X = dest.X + dest.Width - end, Width = end }, Vector2.Zero, 0, tint);
+        }
+        else
+        {
+            var end = dest.Width / 2f;
+            RL.DrawTexturePro(disc.Texture, region with { Height = a }, dest with { Height = end }, Vector2.Zero, 0, tint);
+            RL.DrawTexturePro(disc.Texture, region with { Y = region.Y + a - 0.5f, Height = 1 }, new Rectangle(dest.X, dest.Y + end, dest.Width, dest.Height - (2 * end)), Vector2.Zero, 0, tint);
+            RL.DrawTexturePro(disc.Texture, region with { Y = region.Y + a, Height = a }, dest with { Y = dest.Y + dest.Height - end, Height = end }, Vector2.Zero, 0, tint);
+        }
     }
 
     /// <summary>An outline <paramref name="thickness"/> pixels wide inside <paramref name="rect"/>, corners of <paramref name="radius"/>.</summary>
@@ -322,7 +361,9 @@ internal sealed unsafe class RaylibShapeMasks : IDisposable
         }
 
         var border = kind == 2 ? a + b : a;
-        var side = (2 * border) + 2;
+
+        // A disc has no straight middle to stretch: it is as wide as its two radii.
+        var side = kind == KDisc ? 2 * border : (2 * border) + 2;
         var pixels = new Color[side * side];
         for (var y = 0; y < side; y++)
         {
@@ -331,7 +372,7 @@ internal sealed unsafe class RaylibShapeMasks : IDisposable
                 var p = new Vector2(x + 0.5f, y + 0.5f);
                 var coverage = kind switch
                 {
-                    0 => Coverage(p, side, 0, a),
+                    0 or KDisc => Coverage(p, side, 0, a),
                     1 => MathF.Min(Coverage(p, side, 0, a), 1f - Coverage(p, side, b, Math.Max(0, a - b))),
                     _ => ShadowAlpha(Distance(p, side, b, a), b),
                 };
