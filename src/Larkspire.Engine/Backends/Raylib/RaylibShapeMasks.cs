@@ -7,9 +7,10 @@ namespace Larkspire.Engine.Backends.Raylib;
 /// <summary>
 /// Rounded shapes as small white coverage textures drawn nine-patch, tinted: a filled rounded rectangle, a
 /// rounded outline and a soft shadow; circles and pills, whose corners meet, are drawn from a whole disc in one
-/// or three pieces, since on software OpenGL every piece drawn costs about as much as a thousand pixels. Each mask is made once per pixel radius (and thickness or
-/// softness) and kept, so a frame builds no geometry for them, and their edges are smoothed by the coverage
-/// itself instead of by multisampling, which software OpenGL pays for on every pixel of every frame.
+/// or three pieces, since on software OpenGL every piece drawn costs about as much as a thousand pixels. Each
+/// mask is made once per pixel radius (and thickness or softness) and kept, so a frame builds no geometry for
+/// them, and their edges are smoothed by the coverage itself instead of by multisampling, which software OpenGL
+/// pays for on every pixel of every frame.
 /// <para>
 /// The masks share one atlas texture, which is also Raylib's texture for plain shapes, so a run of shadows,
 /// faces and rectangles draws without switching textures: each switch costs software OpenGL a separate draw.
