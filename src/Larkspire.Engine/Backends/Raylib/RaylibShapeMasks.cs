@@ -155,14 +155,14 @@ internal sealed unsafe class RaylibShapeMasks : IDisposable
     public void Shadow(Rectangle rect, float radius, float softness, Color tint, Rectangle covered)
     {
         var (mask, border, outer) = ShadowMask(rect, radius, softness);
-        DrawAround(mask, border, outer, tint, covered);
+        DrawPieces(mask, border, outer, tint, covered);
     }
 
     /// <summary>The filled rounded rectangle without what lies under <paramref name="covered"/>, in the same way.</summary>
     public void Fill(Rectangle rect, float radius, Color tint, Rectangle covered)
     {
         var r = Pixels(MathF.Min(radius, MathF.Min(rect.Width, rect.Height) / 2f));
-        DrawAround(Mask(0, Quantise(r), 0), r, rect, tint, covered);
+        DrawPieces(Mask(0, Quantise(r), 0), r, rect, tint, covered);
     }
 
     /// <summary>
@@ -196,14 +196,6 @@ internal sealed unsafe class RaylibShapeMasks : IDisposable
         FillIfAny(new Rectangle(area.X, top, left - area.X, bottom - top), tint);
         FillIfAny(new Rectangle(right, top, area.X + area.Width - right, bottom - top), tint);
     }
-
-    /// <summary>
-    /// Draws a mask nine-patch piece by piece, each piece less what <paramref name="covered"/> hides of it, and
-    /// the solid middle as plain rectangles around it. Pieces of a pill or a circle, whose corners meet, are cut
-    /// the same way: their face hides most of their shadow.
-    /// </summary>
-    private static void DrawAround(MaskPiece mask, float border, Rectangle dest, Color tint, Rectangle covered) =>
-        DrawPieces(mask, border, dest, tint, covered);
 
     public void Dispose()
     {
@@ -262,7 +254,8 @@ internal sealed unsafe class RaylibShapeMasks : IDisposable
 
     /// <summary>
     /// The nine pieces of a mask drawn over <paramref name="dest"/>; with <paramref name="covered"/>, each piece
-    /// less what that rectangle hides, and the middle as plain rectangles around it.
+    /// less what that rectangle hides, and the middle as plain rectangles around it. The pieces of a pill's or a
+    /// circle's shadow, whose corners meet, are cut the same way: its face hides most of it.
     /// </summary>
     private static void DrawPieces(MaskPiece mask, float border, Rectangle dest, Color tint, Rectangle? covered)
     {
