@@ -15,7 +15,9 @@ namespace Larkspire.Bench.Frames;
 /// each frame (update, layout, drawing and presenting, not the wait that paces the frame rate) on the shelf
 /// and on an open spread of a starter book, each frame forced to draw although nothing moves. In the same run
 /// and window, a bare Raylib loop draws the same pictures at the same places; the app's frame work should be
-/// at most 1.3 times the bare loop's, and its 99th percentile at most 16.7 ms.
+/// at most 1.3 times the bare loop's, and its 99th percentile at most 16.7 ms. The bare loop is Raylib's own
+/// (its clear takes depth with colour); for comparison, a third loop that clears colour only, as the app
+/// does, is timed too and printed without a target.
 /// </summary>
 internal static class FrameWorkBenchmark
 {
@@ -90,13 +92,15 @@ internal static class FrameWorkBenchmark
         var background = host.Background;
         var app = new List<double>();
         var bare = new List<double>();
+        var colourOnly = new List<double>();
         long allocated = 0;
         for (var i = 0; i < count; i++)
         {
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             app.Add(Frame(host));
             allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-            bare.Add(BareFrame(background, pictures));
+            bare.Add(BareFrame(background, pictures, colourOnly: false));
+            colourOnly.Add(BareFrame(background, pictures, colourOnly: true));
         }
 
         var allocatedPerFrame = allocated / (double)count;
@@ -109,14 +113,26 @@ internal static class FrameWorkBenchmark
         Console.WriteLine($"  app frame work   median {appMedian,6:0.00} ms   p99 {appP99,6:0.00} ms   max {app.Max(),6:0.00} ms   {allocatedPerFrame / 1024:0.0} KiB allocated per frame");
         Console.WriteLine($"  bare Raylib loop median {bareMedian,6:0.00} ms   p99 {At(bare, 0.99),6:0.00} ms");
         Console.WriteLine($"  ratio {ratio:0.00} (target <= {KRatioTarget}), p99 target <= {KP99TargetMs} ms: {(passed ? "pass" : "FAIL")}");
+        var colourOnlyMedian = At(colourOnly, 0.5);
+        Console.WriteLine($"  for comparison, a bare loop clearing colour only: median {colourOnlyMedian,6:0.00} ms, ratio {appMedian / colourOnlyMedian:0.00}");
         return passed;
     }
 
-    private static double BareFrame(Larkspire.Engine.Core.Color background, List<(Texture2D Texture, Rectangle Source, Rectangle Destination)> pictures)
+    private static double BareFrame(
+        Larkspire.Engine.Core.Color background, List<(Texture2D Texture, Rectangle Source, Rectangle Destination)> pictures, bool colourOnly)
     {
         var start = Stopwatch.GetTimestamp();
         RL.BeginDrawing();
-        RL.ClearBackground(new Color(background.R, background.G, background.B, background.A));
+        var colour = new Color(background.R, background.G, background.B, background.A);
+        if (colourOnly)
+        {
+            RaylibColourClear.Clear(colour);
+        }
+        else
+        {
+            RL.ClearBackground(colour);
+        }
+
         foreach (var (texture, source, destination) in pictures)
         {
             RL.DrawTexturePro(texture, source, destination, Vector2.Zero, 0, Color.White);

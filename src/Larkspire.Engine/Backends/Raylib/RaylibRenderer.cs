@@ -53,7 +53,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
             && rect.Right >= ScreenSize.X && rect.Bottom >= ScreenSize.Y)
         {
             // A backdrop over the whole window is a clear, which software OpenGL does far faster than it fills.
-            RL.ClearBackground(ToRaylib(color));
+            RaylibColourClear.Clear(ToRaylib(color));
         }
         else if (cornerRadius > 0.5f)
         {

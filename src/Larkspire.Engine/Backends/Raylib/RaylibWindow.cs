@@ -160,7 +160,7 @@ public sealed class RaylibWindow : IHostWindow
     public IRenderer BeginFrame(EngineColor background)
     {
         RL.BeginDrawing();
-        RL.ClearBackground(new Color(background.R, background.G, background.B, background.A));
+        RaylibColourClear.Clear(new Color(background.R, background.G, background.B, background.A));
         _renderer.BeginFrame(DrawableSize, RL.GetWindowScaleDPI().Y);
         return _renderer;
     }
