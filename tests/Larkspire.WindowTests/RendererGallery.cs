@@ -19,8 +19,16 @@ internal sealed class RendererGallery(FontLibrary fonts, ITexture checker) : IWo
     public static readonly Vector2 TextAt = new(40, 460);
     public const float KTextSize = 40;
 
+    /// <summary>A square drawn in the first frames only: later frames must have cleared it away.</summary>
+    public static readonly RectF Fleeting = new(1180, 40, 60, 60);
+
     public void Render(World world, IRenderer renderer)
     {
+        if (world.Time.FrameCount <= 3)
+        {
+            renderer.FillRect(Fleeting, Ink);
+        }
+
         renderer.FillRect(new RectF(40, 40, 240, 140), Red, 40);
         renderer.StrokeRect(new RectF(320, 40, 240, 140), Blue, 6, 24);
         renderer.StrokeRect(new RectF(600, 40, 240, 140), Blue, 6);

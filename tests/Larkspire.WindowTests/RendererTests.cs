@@ -21,6 +21,7 @@ public sealed class RendererTests
             Assert.Equal((1280, 800), (image.Width, image.Height));
 
             Near(RendererGallery.Background, image, 44, 44, "the rounded corner is cut away");
+            Near(RendererGallery.Background, image, (int)RendererGallery.Fleeting.Center.X, (int)RendererGallery.Fleeting.Center.Y, "a square the first frames drew, cleared since");
             Near(RendererGallery.Red, image, 160, 110, "inside the rounded rectangle");
             Near(RendererGallery.Background, image, 440, 110, "inside a stroked rectangle");
             Near(RendererGallery.Background, image, 317, 110, "left of a rounded stroke, which stays inside its rectangle");
