@@ -56,9 +56,10 @@ public sealed class AssetLoader : IWorldSystem
 
     /// <summary>
     /// The frame work that uploads may fill up to, judged by the last frame's: after a frame of 2 ms, uploads
-    /// may take 10 ms. Below 16.7 ms, to leave room for a frame heavier than the last.
+    /// may take 6 ms. Well below 16.7 ms, since the frame that uploads is heavier than the last: on software
+    /// OpenGL, drawing and presenting the frame that first shows new pictures took up to 7 ms more.
     /// </summary>
-    public TimeSpan FrameWorkGoal { get; set; } = TimeSpan.FromMilliseconds(12);
+    public TimeSpan FrameWorkGoal { get; set; } = TimeSpan.FromMilliseconds(8);
 
     /// <summary>Pictures decoded and waiting for their turn to be uploaded.</summary>
     public int PendingUploadCount => _uploads.Count;
