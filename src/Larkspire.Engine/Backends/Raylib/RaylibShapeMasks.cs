@@ -452,9 +452,10 @@ internal sealed unsafe class RaylibShapeMasks : IDisposable
             return;
         }
 
-        var blank = RL.GenImageColor(KAtlasSide, KAtlasSide, Color.Blank);
-        _atlas = RL.LoadTextureFromImage(blank);
-        RL.UnloadImage(blank);
+        // Left unfilled: only what is written into it is ever sampled, and filling 4 MiB first would cost the
+        // first frame milliseconds.
+        var id = Rlgl.LoadTexture(null, KAtlasSide, KAtlasSide, PixelFormat.UncompressedR8G8B8A8, 1);
+        _atlas = new Texture2D { Id = id, Width = KAtlasSide, Height = KAtlasSide, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         if (_atlas.Id == 0)
         {
             _shelfHeight = -1;
