@@ -16,13 +16,17 @@ namespace Larkspire.Bench.Start;
 /// with its code compiled ahead (ReadyToRun): the benchmark publishes itself that way into a temporary folder
 /// first and starts both children from there. The app as `dotnet run` builds it, compiled as it runs, is shown
 /// beside it, and so is a published start with an empty cache folder, as the very first one on a computer is;
-/// neither is judged. The app starts as its entry point does, noting the methods it compiles for the next start
-/// (the warm-up run makes that note). Run it under Xvfb on a machine without a screen.
+/// neither is judged. The app starts as its entry point does, noting the methods it compiles for the next start.
+/// Each child is measured after three warm-up starts, whose caches (that note, and the shaders the graphics
+/// driver compiled) are what later starts on the computer find: software OpenGL only has all of a start's
+/// shaders in its cache after two or three starts, so the second and third are slower than the rest; they are
+/// shown, not judged. Run it under Xvfb on a machine without a screen.
 /// </summary>
 internal static class StartBenchmark
 {
     private const string KShown = "first frame shown";
     private const double KRatioTarget = 1.3;
+    private const int KWarmUps = 3;
 
     public static int Run(string[] args)
     {
@@ -45,12 +49,21 @@ internal static class StartBenchmark
             var jit = Environment.ProcessPath!;
             var cache = Directory.CreateTempSubdirectory("larkspire-bench-cache-").FullName;
             var jitCache = Directory.CreateTempSubdirectory("larkspire-bench-cache-").FullName;
-            var (app, appJit, bare) = (new List<double>(), new List<double>(), new List<double>());
+            var (app, appJit, bare, early) = (new List<double>(), new List<double>(), new List<double>(), new List<double>());
             try
             {
-                Measure(published, "app", cache);
-                Measure(jit, "app", jitCache);
-                Measure(published, "bare", cache);
+                for (var i = 0; i < KWarmUps; i++)
+                {
+                    var started = Measure(published, "app", cache);
+                    if (i > 0)
+                    {
+                        early.Add(started);
+                    }
+
+                    Measure(jit, "app", jitCache);
+                    Measure(published, "bare", cache);
+                }
+
                 for (var i = 0; i < runs; i++)
                 {
                     app.Add(Measure(published, "app", cache));
@@ -81,12 +94,13 @@ internal static class StartBenchmark
             var bareMedian = Median(bare);
             var ratio = Median(app) / bareMedian;
             var passed = ratio <= KRatioTarget;
-            Console.WriteLine($"Process start to first frame on screen, {runs} run(s) each after one warm-up");
+            Console.WriteLine($"Process start to first frame on screen, {runs} run(s) each after {KWarmUps} warm-up starts");
             Console.WriteLine($"  app, Start scene, published     median {Median(app),7:0} ms   ({Listed(app)})");
             Console.WriteLine($"  bare Raylib, same font          median {bareMedian,7:0} ms   ({Listed(bare)})");
             Console.WriteLine($"  ratio {ratio:0.00} (target <= {KRatioTarget}): {(passed ? "pass" : "FAIL")}");
             Console.WriteLine($"  app as dotnet run builds it     median {Median(appJit),7:0} ms   ({Listed(appJit)}), ratio {Median(appJit) / bareMedian:0.00}, not judged");
             Console.WriteLine($"  app, first start (empty cache)  median {Median(first),7:0} ms   ({Listed(first)}), ratio {Median(first) / bareMedian:0.00}, not judged");
+            Console.WriteLine($"  app, second and third start     ({Listed(early)}) ms, ratio up to {early.Max() / bareMedian:0.00}, not judged");
             return passed ? 0 : 1;
         }
         finally
