@@ -11,6 +11,9 @@ public static class Shapes
 {
     private const float KDegreesPerSegment = 6f;
 
+    /// <summary>How far, in pixels, the chord of a rounded corner's segment may stray inside its arc.</summary>
+    private const float KLargestCornerGap = 0.25f;
+
     /// <summary>The unit direction of an angle (0 = up, 90 = right).</summary>
     public static Vector2 Direction(float degrees)
     {
@@ -178,7 +181,11 @@ public static class Shapes
         static RectF Inset(RectF r, float x, float y) => new(r.X + x, r.Y + y, r.Width - (2 * x), r.Height - (2 * y));
     }
 
-    /// <summary>The four rounded corners of a rectangle, each a fan about its own centre.</summary>
+    /// <summary>
+    /// The four rounded corners of a rectangle, each a fan about its own centre, in as few segments as keep each
+    /// chord within a quarter pixel of the arc (a small corner needs four; never more than a 6° step gives).
+    /// Software OpenGL pays for each triangle however small it is, so a picture's corners stay cheap.
+    /// </summary>
     public static void RoundedRectCorners(RectF rect, float radius, List<Vector2> triangles)
     {
         radius = Math.Clamp(radius, 0f, MathF.Min(rect.Width, rect.Height) / 2f);
@@ -187,7 +194,7 @@ public static class Shapes
             return;
         }
 
-        var arcSegments = Math.Max(2, (int)MathF.Ceiling(90f / KDegreesPerSegment));
+        var arcSegments = CornerSegments(radius);
         for (var corner = 0; corner < 4; corner++)
         {
             var center = corner switch
@@ -212,6 +219,14 @@ public static class Shapes
         var tx = MathF.Abs(d.X) < 1e-6f ? float.MaxValue : half.X / MathF.Abs(d.X);
         var ty = MathF.Abs(d.Y) < 1e-6f ? float.MaxValue : half.Y / MathF.Abs(d.Y);
         return center + (d * MathF.Min(tx, ty));
+    }
+
+    /// <summary>Segments for a quarter turn of <paramref name="radius"/> pixels, as <see cref="RoundedRectCorners"/> says.</summary>
+    internal static int CornerSegments(float radius)
+    {
+        var most = (int)MathF.Ceiling(90f / KDegreesPerSegment);
+        var perSegment = 2f * MathF.Acos(MathF.Max(-1f, 1f - (KLargestCornerGap / radius)));
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI / 2f / perSegment), 2, most);
     }
 
     private static int SegmentCount(float sweepDegrees) =>

@@ -168,6 +168,24 @@ public sealed class DrawingTests : IDisposable
         Assert.InRange(Area(triangles), expected * 0.995f, expected * 1.0001f);
     }
 
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(4f)]
+    [InlineData(12f)]
+    [InlineData(40f)]
+    [InlineData(150f)]
+    [InlineData(400f)]
+    public void A_rounded_corner_takes_few_segments_yet_stays_within_a_quarter_pixel_of_its_arc(float radius)
+    {
+        var segments = Shapes.CornerSegments(radius);
+
+        // The gap between a chord and its arc, where it is widest; large corners keep the fixed 6° step.
+        var gap = radius * (1 - MathF.Cos(MathF.PI / 4 / segments));
+        Assert.InRange(segments, 2, 15);
+        Assert.True(gap <= 0.25f || segments == 15, $"radius {radius}: {segments} segments leave a gap of {gap:0.00} px");
+        Assert.True(segments == 2 || radius * (1 - MathF.Cos(MathF.PI / 4 / (segments - 1))) > 0.25f, $"radius {radius}: {segments - 1} segments would do");
+    }
+
     public static TheoryData<string, string> Covers => new()
     {
         { "opaque colour", "" },
