@@ -221,6 +221,154 @@ public static class Shapes
         return center + (d * MathF.Min(tx, ty));
     }
 
+    /// <summary>
+    /// A stroke <paramref name="thickness"/> wide along <paramref name="points"/>, with round ends and round
+    /// joins, as triangles that never overlap: drawn in a translucent colour it shows one even tint, where
+    /// segments and round ends drawn one over another would show darker beads. Each segment is cut at its
+    /// joints along the line to the point where the inner edges meet, and each joint is filled as a fan about
+    /// the point. False, with nothing added, for a joint too sharp for that (the inner edges meeting more than
+    /// half a segment back), a path that turns straight back, or one of fewer than two distinct points.
+    /// </summary>
+    public static bool RoundStroke(ReadOnlySpan<Vector2> points, float thickness, List<Vector2> triangles)
+    {
+        var h = thickness / 2f;
+        Span<Vector2> path = points.Length <= 32 ? stackalloc Vector2[points.Length] : new Vector2[points.Length];
+        var count = 0;
+        foreach (var p in points)
+        {
+            if (count == 0 || Vector2.DistanceSquared(path[count - 1], p) > 1e-6f)
+            {
+                path[count++] = p;
+            }
+        }
+
+        if (count < 2 || h <= 0)
+        {
+            return false;
+        }
+
+        path = path[..count];
+        var first = triangles.Count;
+
+        // Where each segment starts and ends across its width: [inner or left, outer or right] at each end.
+        Span<Vector2> starts = count <= 33 ? stackalloc Vector2[2 * (count - 1)] : new Vector2[2 * (count - 1)];
+        Span<Vector2> ends = count <= 33 ? stackalloc Vector2[2 * (count - 1)] : new Vector2[2 * (count - 1)];
+        for (var i = 0; i + 1 < count; i++)
+        {
+            var n = Normal(path[i], path[i + 1], h);
+            starts[2 * i] = path[i] + n;
+            starts[(2 * i) + 1] = path[i] - n;
+            ends[2 * i] = path[i + 1] + n;
+            ends[(2 * i) + 1] = path[i + 1] - n;
+        }
+
+        for (var j = 1; j + 1 < count; j++)
+        {
+            var (a, p, b) = (path[j - 1], path[j], path[j + 1]);
+            var (din, dout) = (Vector2.Normalize(p - a), Vector2.Normalize(b - p));
+            var turn = (din.X * dout.Y) - (din.Y * dout.X);
+            if (MathF.Abs(turn) < 1e-4f && Vector2.Dot(din, dout) > 0)
+            {
+                continue;
+            }
+
+            // The side the path turns towards is the joint's inner side; its two edges meet at the mitre point.
+            var side = turn > 0 ? 0 : 1;
+            var (nin, nout) = (Normal(a, p, h), Normal(p, b, h));
+            var inner = side == 0 ? (In: nin, Out: nout) : (In: -nin, Out: -nout);
+
+            // A segment may be cut back by half its length at each end, so the cuts of its two ends never cross.
+            if (MathF.Abs(turn) < 1e-4f || !Meet(p + inner.In, din, p + inner.Out, dout, out var mitre)
+                || Vector2.Distance(mitre, p) > 0.5f * MathF.Min(Vector2.Distance(a, p), Vector2.Distance(p, b)))
+            {
+                triangles.RemoveRange(first, triangles.Count - first);
+                return false;
+            }
+
+            var (outerIn, outerOut) = (ends[(2 * (j - 1)) + 1 - side], starts[(2 * j) + 1 - side]);
+            ends[(2 * (j - 1)) + side] = mitre;
+            starts[(2 * j) + side] = mitre;
+            AddTriangle(triangles, p, mitre, outerIn);
+            AddTriangle(triangles, p, outerOut, mitre);
+            Arc(triangles, p, outerIn - p, outerOut - p, h);
+        }
+
+        for (var i = 0; i + 1 < count; i++)
+        {
+            AddTriangle(triangles, starts[2 * i], ends[2 * i], ends[(2 * i) + 1]);
+            AddTriangle(triangles, starts[2 * i], ends[(2 * i) + 1], starts[(2 * i) + 1]);
+        }
+
+        // Round ends: half discs outside the first and the last segment.
+        var n0 = Normal(path[0], path[1], h);
+        Arc(triangles, path[0], n0, -n0, h, path[0] - path[1]);
+        var nl = Normal(path[count - 2], path[count - 1], h);
+        Arc(triangles, path[count - 1], -nl, nl, h, path[count - 1] - path[count - 2]);
+        return true;
+
+        static Vector2 Normal(Vector2 from, Vector2 to, float half)
+        {
+            var d = Vector2.Normalize(to - from);
+            return new Vector2(-d.Y, d.X) * half;
+        }
+    }
+
+    /// <summary>Where the line through <paramref name="p"/> along <paramref name="d"/> meets the one through <paramref name="q"/> along <paramref name="e"/>.</summary>
+    private static bool Meet(Vector2 p, Vector2 d, Vector2 q, Vector2 e, out Vector2 point)
+    {
+        var denominator = (d.X * e.Y) - (d.Y * e.X);
+        if (MathF.Abs(denominator) < 1e-6f)
+        {
+            point = default;
+            return false;
+        }
+
+        var t = (((q.X - p.X) * e.Y) - ((q.Y - p.Y) * e.X)) / denominator;
+        point = p + (d * t);
+        return true;
+    }
+
+    /// <summary>
+    /// A fan about <paramref name="centre"/> from <paramref name="from"/> to <paramref name="to"/> (offsets of
+    /// length <paramref name="radius"/>) the short way round, or through <paramref name="through"/> when given.
+    /// </summary>
+    private static void Arc(List<Vector2> triangles, Vector2 centre, Vector2 from, Vector2 to, float radius, Vector2? through = null)
+    {
+        var start = MathF.Atan2(from.Y, from.X);
+        var sweep = MathF.Atan2(to.Y, to.X) - start;
+        if (through is { } t)
+        {
+            // Half a turn either way: take the way whose middle points along the direction given.
+            sweep = MathF.PI;
+            var middle = start + (sweep / 2f);
+            if ((MathF.Cos(middle) * t.X) + (MathF.Sin(middle) * t.Y) < 0)
+            {
+                sweep = -MathF.PI;
+            }
+        }
+        else
+        {
+            sweep = MathF.IEEERemainder(sweep, 2 * MathF.PI);
+        }
+
+        var segments = Math.Max(1, (int)MathF.Ceiling(CornerSegments(radius) * MathF.Abs(sweep) / (MathF.PI / 2f)));
+        var previous = centre + from;
+        for (var i = 1; i <= segments; i++)
+        {
+            var angle = start + (sweep * i / segments);
+            var next = i == segments && through is null ? centre + to : centre + (new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius);
+            AddTriangle(triangles, centre, previous, next);
+            previous = next;
+        }
+    }
+
+    private static void AddTriangle(List<Vector2> triangles, Vector2 a, Vector2 b, Vector2 c)
+    {
+        triangles.Add(a);
+        triangles.Add(b);
+        triangles.Add(c);
+    }
+
     /// <summary>Segments for a quarter turn of <paramref name="radius"/> pixels, as <see cref="RoundedRectCorners"/> says.</summary>
     internal static int CornerSegments(float radius)
     {

@@ -14,6 +14,7 @@ public sealed class Icon : Graphic
     private const float KStroke = 0.13f;
 
     private readonly List<Vector2> _triangles = [];
+    private readonly List<Vector2> _stroke = [];
 
     public Icon() => RaycastTarget = false;
 
@@ -157,8 +158,23 @@ public sealed class Icon : Graphic
     /// <summary>Draws the triangles gathered for this shape in one call.</summary>
     private void Fill(IRenderer r, Color colour) => r.FillTriangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_triangles), colour);
 
-    private static void Polyline(IRenderer r, Color colour, float thickness, params ReadOnlySpan<Vector2> points)
+    /// <summary>
+    /// A stroke with round ends. Opaque, it is drawn as segments with smooth discs at their ends; faded (a
+    /// disabled button), as one set of triangles that never overlap, since overlapping translucent pieces
+    /// would show as darker beads along it.
+    /// </summary>
+    private void Polyline(IRenderer r, Color colour, float thickness, params ReadOnlySpan<Vector2> points)
     {
+        if (colour.A < 255)
+        {
+            _stroke.Clear();
+            if (Shapes.RoundStroke(points, thickness, _stroke))
+            {
+                r.FillTriangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_stroke), colour);
+                return;
+            }
+        }
+
         Span<Vector2> quad = stackalloc Vector2[6];
         for (var i = 0; i + 1 < points.Length; i++)
         {

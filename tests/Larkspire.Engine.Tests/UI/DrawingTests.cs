@@ -186,6 +186,86 @@ public sealed class DrawingTests : IDisposable
         Assert.True(segments == 2 || radius * (1 - MathF.Cos(MathF.PI / 4 / (segments - 1))) > 0.25f, $"radius {radius}: {segments - 1} segments would do");
     }
 
+    public static TheoryData<string, Vector2[]> Strokes => new()
+    {
+        { "a straight line", [new(20, 50), new(180, 50)] },
+        { "a chevron", [new(124, 40), new(72, 100), new(124, 160)] },
+        { "a right angle", [new(20, 40), new(120, 40), new(120, 160)] },
+        { "a zigzag", [new(20, 150), new(60, 60), new(100, 150), new(140, 60), new(180, 150)] },
+        { "a bend of a few degrees", [new(20, 100), new(100, 96), new(180, 100)] },
+        { "a point given twice", [new(20, 100), new(100, 100), new(100, 100), new(100, 180)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Strokes))]
+    public void A_round_stroke_covers_every_point_near_its_path_once_and_nothing_else(string what, Vector2[] path)
+    {
+        const float KHalf = 10f;
+        var triangles = new List<Vector2>();
+        Assert.True(Shapes.RoundStroke(path, 2 * KHalf, triangles), what);
+
+        // Off the pixel grid, so no sample lies on an edge two triangles share.
+        for (var y = 0.37f; y < 200; y += 1f)
+        {
+            for (var x = 0.41f; x < 200; x += 1f)
+            {
+                var p = new Vector2(x, y);
+                var distance = DistanceToPath(p, path);
+                var covering = Covering(triangles, p);
+                if (distance < KHalf - 0.5f)
+                {
+                    Assert.True(covering == 1, $"{what}: ({x}, {y}), {distance:0.0} from the path, is covered {covering} times");
+                }
+                else if (distance > KHalf + 0.01f)
+                {
+                    Assert.True(covering == 0, $"{what}: ({x}, {y}), {distance:0.0} from the path, is covered");
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void A_stroke_that_turns_straight_back_or_has_one_point_is_refused_and_adds_nothing()
+    {
+        var triangles = new List<Vector2> { new(1, 1), new(2, 2), new(3, 1) };
+        Assert.False(Shapes.RoundStroke([new(20, 20), new(100, 20), new(40, 20)], 10, triangles));
+        Assert.False(Shapes.RoundStroke([new(20, 20), new(20, 20)], 10, triangles));
+        Assert.False(Shapes.RoundStroke([new(20, 20), new(100, 20), new(30, 24)], 10, triangles));
+        Assert.Equal(3, triangles.Count);
+    }
+
+    private static float DistanceToPath(Vector2 p, Vector2[] path)
+    {
+        var best = float.MaxValue;
+        for (var i = 0; i + 1 < path.Length; i++)
+        {
+            var (a, b) = (path[i], path[i + 1]);
+            var ab = b - a;
+            var t = ab.LengthSquared() == 0 ? 0 : Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
+            best = MathF.Min(best, Vector2.Distance(p, a + (ab * t)));
+        }
+
+        return best;
+    }
+
+    private static int Covering(List<Vector2> triangles, Vector2 p)
+    {
+        var count = 0;
+        for (var i = 0; i < triangles.Count; i += 3)
+        {
+            var (a, b, c) = (triangles[i], triangles[i + 1], triangles[i + 2]);
+            var (d1, d2, d3) = (Cross(a, b, p), Cross(b, c, p), Cross(c, a, p));
+            if (!((d1 < 0 || d2 < 0 || d3 < 0) && (d1 > 0 || d2 > 0 || d3 > 0)) && (d1 != 0 || d2 != 0 || d3 != 0))
+            {
+                count++;
+            }
+        }
+
+        return count;
+
+        static float Cross(Vector2 a, Vector2 b, Vector2 p) => ((b.X - a.X) * (p.Y - a.Y)) - ((b.Y - a.Y) * (p.X - a.X));
+    }
+
     public static TheoryData<string, string> Covers => new()
     {
         { "opaque colour", "" },
