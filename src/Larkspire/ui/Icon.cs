@@ -203,10 +203,15 @@ public sealed class Icon : Graphic
     }
 
     /// <summary>The classic heart curve, filled as a fan from a point inside it.</summary>
+    /// <remarks>
+    /// Segments grow with the heart, up to 48: a small one needs fewer for the same smoothness, and each
+    /// triangle has a cost of its own on software OpenGL. An even count keeps the top notch and the tip.
+    /// </remarks>
     private static void Heart(IRenderer r, Color colour, Vector2 centre, float size, float scale)
     {
-        const int segments = 48;
-        Span<Vector2> fan = stackalloc Vector2[segments * 3];
+        var segments = 2 * Math.Clamp((int)MathF.Ceiling(size * scale / 4f), 8, 24);
+        Span<Vector2> fan = stackalloc Vector2[48 * 3];
+        fan = fan[..(segments * 3)];
         Vector2 At(int i)
         {
             var t = i * 2f * MathF.PI / segments;
