@@ -26,10 +26,16 @@ public abstract class Component
     protected Component()
     {
         Overridden = OverriddenByType.GetOrAdd(GetType(), FindOverridden);
+        LayoutRoles = (this is UI.ILayoutElement ? UI.LayoutRoles.Element : UI.LayoutRoles.None)
+            | (this is UI.ILayoutController ? UI.LayoutRoles.Controller : UI.LayoutRoles.None)
+            | (this is UI.ILayoutSelfController ? UI.LayoutRoles.SelfController : UI.LayoutRoles.None);
     }
 
     /// <summary>The per-frame moments this component's type overrides: the world calls only those.</summary>
     internal FrameMoments Overridden { get; }
+
+    /// <summary>What this component does in a layout, known once, so each frame's layout asks no type questions.</summary>
+    internal UI.LayoutRoles LayoutRoles { get; }
 
     public GameObject GameObject { get; private set; } = null!;
 

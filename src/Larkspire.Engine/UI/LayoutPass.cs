@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Larkspire.Engine.Core;
 
 namespace Larkspire.Engine.UI;
@@ -5,8 +6,9 @@ namespace Larkspire.Engine.UI;
 /// <summary>
 /// One layout of a tree, in four steps: sizes wanted across (children first), widths set (parents first),
 /// sizes wanted down (children first), heights set (parents first). On each object the self-sizing
-/// controllers run before the groups that place its children. It runs every frame, so it walks by index and
-/// calls without delegates: it allocates nothing.
+/// controllers run before the groups that place its children. It runs every frame, so it walks by index,
+/// calls without delegates and reads each component's layout roles instead of testing its type: it allocates
+/// nothing.
 /// </summary>
 internal static class LayoutPass
 {
@@ -34,8 +36,9 @@ internal static class LayoutPass
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is ILayoutElement element && components[i].IsActiveAndEnabled)
+            if ((components[i].LayoutRoles & LayoutRoles.Element) != 0 && components[i].IsActiveAndEnabled)
             {
+                var element = Unsafe.As<ILayoutElement>(components[i]);
                 try
                 {
                     if (horizontal)
@@ -68,8 +71,10 @@ internal static class LayoutPass
             for (var i = 0; i < components.Count; i++)
             {
                 var c = components[i];
-                if (c is ILayoutController controller && c.IsActiveAndEnabled && (c is ILayoutSelfController) == (pass == 0))
+                var roles = c.LayoutRoles;
+                if ((roles & LayoutRoles.Controller) != 0 && c.IsActiveAndEnabled && ((roles & LayoutRoles.SelfController) != 0) == (pass == 0))
                 {
+                    var controller = Unsafe.As<ILayoutController>(c);
                     try
                     {
                         if (horizontal)
