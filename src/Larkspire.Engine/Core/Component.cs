@@ -26,16 +26,25 @@ public abstract class Component
     protected Component()
     {
         Overridden = OverriddenByType.GetOrAdd(GetType(), FindOverridden);
-        LayoutRoles = (this is UI.ILayoutElement ? UI.LayoutRoles.Element : UI.LayoutRoles.None)
-            | (this is UI.ILayoutController ? UI.LayoutRoles.Controller : UI.LayoutRoles.None)
-            | (this is UI.ILayoutSelfController ? UI.LayoutRoles.SelfController : UI.LayoutRoles.None);
+        Roles = (this is UI.ILayoutElement ? UI.ComponentRoles.LayoutElement : UI.ComponentRoles.None)
+            | (this is UI.ILayoutController ? UI.ComponentRoles.LayoutController : UI.ComponentRoles.None)
+            | (this is UI.ILayoutSelfController ? UI.ComponentRoles.LayoutSelfController : UI.ComponentRoles.None)
+            | (this is UI.Graphic ? UI.ComponentRoles.Graphic : UI.ComponentRoles.None)
+            | (this is UI.Graphic { DrawsFirst: true } ? UI.ComponentRoles.DrawnFirst : UI.ComponentRoles.None)
+            | this switch
+            {
+                UI.CanvasGroup => UI.ComponentRoles.CanvasGroup,
+                UI.RectMask => UI.ComponentRoles.RectMask,
+                UI.ScrollRect => UI.ComponentRoles.ScrollRect,
+                _ => UI.ComponentRoles.None,
+            };
     }
 
     /// <summary>The per-frame moments this component's type overrides: the world calls only those.</summary>
     internal FrameMoments Overridden { get; }
 
-    /// <summary>What this component does in a layout, known once, so each frame's layout asks no type questions.</summary>
-    internal UI.LayoutRoles LayoutRoles { get; }
+    /// <summary>What this component does when the UI is laid out and painted, known once, so those passes test no types.</summary>
+    internal UI.ComponentRoles Roles { get; }
 
     public GameObject GameObject { get; private set; } = null!;
 

@@ -93,6 +93,23 @@ public sealed class GameObject
         return component;
     }
 
+    /// <summary>
+    /// The first component with any of <paramref name="roles"/> that is not destroyed, as <see cref="GetComponent{T}"/>
+    /// finds it, for the passes that look at every object each frame and test no types.
+    /// </summary>
+    internal Component? FirstWithRole(UI.ComponentRoles roles)
+    {
+        foreach (var c in _components)
+        {
+            if ((c.Roles & roles) != 0 && !c.IsDestroyed)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in _components)

@@ -36,7 +36,7 @@ internal static class LayoutPass
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if ((components[i].LayoutRoles & LayoutRoles.Element) != 0 && components[i].IsActiveAndEnabled)
+            if ((components[i].Roles & ComponentRoles.LayoutElement) != 0 && components[i].IsActiveAndEnabled)
             {
                 var element = Unsafe.As<ILayoutElement>(components[i]);
                 try
@@ -71,8 +71,8 @@ internal static class LayoutPass
             for (var i = 0; i < components.Count; i++)
             {
                 var c = components[i];
-                var roles = c.LayoutRoles;
-                if ((roles & LayoutRoles.Controller) != 0 && c.IsActiveAndEnabled && ((roles & LayoutRoles.SelfController) != 0) == (pass == 0))
+                var roles = c.Roles;
+                if ((roles & ComponentRoles.LayoutController) != 0 && c.IsActiveAndEnabled && ((roles & ComponentRoles.LayoutSelfController) != 0) == (pass == 0))
                 {
                     var controller = Unsafe.As<ILayoutController>(c);
                     try

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Larkspire.Engine.Core;
 using Larkspire.Engine.Rendering;
 
@@ -52,6 +53,10 @@ internal static class UIPainter
         }
     }
 
+    /// <summary>Whether a component is an enabled graphic drawn in this pass: shadows in the first, the rest in the second.</summary>
+    private static bool IsGraphicOfPass(Component c, int pass) =>
+        (c.Roles & ComponentRoles.Graphic) != 0 && ((c.Roles & ComponentRoles.DrawnFirst) != 0) == (pass == 0) && c.IsActiveAndEnabled;
+
     private static bool IsDrawn(in UINode node) => node.Alpha > 0 && (!node.Masked || Overlaps(node.Rect, node.Clip));
 
     private static bool Overlaps(RectF a, RectF b) =>
@@ -82,10 +87,12 @@ internal static class UIPainter
             {
                 for (var c = 0; c < components.Count; c++)
                 {
-                    if (components[c] is not Graphic g || g.DrawsFirst != (pass == 0) || !g.IsActiveAndEnabled)
+                    if (!IsGraphicOfPass(components[c], pass))
                     {
                         continue;
                     }
+
+                    var g = Unsafe.As<Graphic>(components[c]);
 
                     if (g is RenderPassImage)
                     {
@@ -166,8 +173,9 @@ internal static class UIPainter
         {
             for (var i = 0; i < components.Count; i++)
             {
-                if (components[i] is Graphic g && g.DrawsFirst == (pass == 0) && g.IsActiveAndEnabled)
+                if (IsGraphicOfPass(components[i], pass))
                 {
+                    var g = Unsafe.As<Graphic>(components[i]);
                     var current = sequence++;
                     var drawn = context;
                     if (g is Image image)

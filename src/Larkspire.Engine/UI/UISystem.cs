@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Larkspire.Engine.Core;
 using Larkspire.Engine.Rendering;
 
@@ -85,9 +86,9 @@ public sealed class UISystem : IWorldSystem
         _tree.Rebuild(world);
         foreach (var node in _tree.Nodes)
         {
-            if (!node.EndsClip && node.Object.GetComponent<ScrollRect>() is { IsActiveAndEnabled: true } scroll)
+            if (!node.EndsClip && node.Object.FirstWithRole(ComponentRoles.ScrollRect) is { IsActiveAndEnabled: true } scroll)
             {
-                _scrolls.Add(scroll);
+                _scrolls.Add(Unsafe.As<ScrollRect>(scroll));
             }
         }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Larkspire.Engine.Core;
 
 namespace Larkspire.Engine.UI;
@@ -100,14 +101,15 @@ internal sealed class UITree
         }
 
         var (rect, scale) = isRoot ? (parentRect, parentScale) : obj.Transform.ComputeIn(parentRect, parentScale);
-        if (obj.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true } group)
+        if (obj.FirstWithRole(ComponentRoles.CanvasGroup) is { IsActiveAndEnabled: true } found)
         {
+            var group = Unsafe.As<CanvasGroup>(found);
             alpha *= group.Alpha;
             interactable &= group.Interactable;
             blocks &= group.BlocksRaycasts;
         }
 
-        RectF? childClip = obj.GetComponent<RectMask>() is { IsActiveAndEnabled: true } ? clip.Intersect(rect) : null;
+        RectF? childClip = obj.FirstWithRole(ComponentRoles.RectMask) is { IsActiveAndEnabled: true } ? clip.Intersect(rect) : null;
         _nodes.Add(new UINode(obj, rect, scale, clip, alpha, interactable, blocks, masked, childClip, false));
         var children = obj.Children;
         for (var i = 0; i < children.Count; i++)
