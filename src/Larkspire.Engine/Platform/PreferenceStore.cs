@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Larkspire.Engine.Core;
 
 namespace Larkspire.Engine.Platform;
@@ -10,20 +11,10 @@ namespace Larkspire.Engine.Platform;
 /// logged error and the store starts empty. Each key holds one type of value: setting it with another type
 /// replaces it, and reading it as another type gives the default. Main thread only.
 /// </summary>
-public sealed class PreferenceStore
+public sealed partial class PreferenceStore
 {
     public const string KFileName = "preferences.json";
     public const string KBadSuffix = ".bad";
-
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        WriteIndented = true,
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals,
-    };
 
     private readonly IFileSystem _files;
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
@@ -84,7 +75,7 @@ public sealed class PreferenceStore
         try
         {
             _files.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            AtomicFile.WriteAllBytes(FilePath, JsonSerializer.SerializeToUtf8Bytes(file, Json), _files);
+            AtomicFile.WriteAllBytes(FilePath, JsonSerializer.SerializeToUtf8Bytes(file, PreferenceJson.Default.PreferenceFile), _files);
             _unsaved = false;
             return true;
         }
@@ -135,7 +126,7 @@ public sealed class PreferenceStore
         PreferenceFile? file;
         try
         {
-            file = JsonSerializer.Deserialize<PreferenceFile>(bytes, Json);
+            file = JsonSerializer.Deserialize(bytes, PreferenceJson.Default.PreferenceFile);
         }
         catch (JsonException e)
         {
@@ -181,6 +172,21 @@ public sealed class PreferenceStore
             Log.Error($"The preferences {FilePath} {problem} and cannot be set aside ({e.Message}); the app starts without them");
         }
     }
+
+    /// <summary>
+    /// The file's reading and writing, made when the app is built rather than worked out by reflection the
+    /// first time they run: the first save came when a child first reached the end of a book, and cost that
+    /// frame about 3 ms.
+    /// </summary>
+    [JsonSourceGenerationOptions(
+        WriteIndented = true,
+        PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals)]
+    [JsonSerializable(typeof(PreferenceFile))]
+    private sealed partial class PreferenceJson : JsonSerializerContext;
 
     private sealed class PreferenceFile
     {
