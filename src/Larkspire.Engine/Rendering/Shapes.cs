@@ -250,7 +250,7 @@ public static class Shapes
         path = path[..count];
         var first = triangles.Count;
 
-        // Where each segment starts and ends across its width: [inner or left, outer or right] at each end.
+        // Where each segment starts and ends across its width: [on its normal's side, on the other] at each end.
         Span<Vector2> starts = count <= 33 ? stackalloc Vector2[2 * (count - 1)] : new Vector2[2 * (count - 1)];
         Span<Vector2> ends = count <= 33 ? stackalloc Vector2[2 * (count - 1)] : new Vector2[2 * (count - 1)];
         for (var i = 0; i + 1 < count; i++)
