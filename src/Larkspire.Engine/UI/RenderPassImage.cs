@@ -73,14 +73,7 @@ public sealed class RenderPassImage : Graphic
             return;
         }
 
-        if (!refresh && _capturedSinceEnabled && !_ranSinceEnabled)
-        {
-            // Shown before its passes ran (a fade began): the copy made while it was invisible is the screen
-            // behind it, so only the passes are left; a second copy would wait for the whole frame again.
-            RenderPipeline.For(World).RunPasses(passes, screen);
-            _ranSinceEnabled = true;
-        }
-        else if (refresh || !_ranSinceEnabled || passes.GetGlobalTexture(TextureName) is null)
+        if (refresh || !_ranSinceEnabled || passes.GetGlobalTexture(TextureName) is null)
         {
             RenderPipeline.For(World).Run(passes, screen);
             _ranSinceEnabled = true;

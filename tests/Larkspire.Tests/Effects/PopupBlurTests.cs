@@ -48,23 +48,19 @@ public sealed class PopupBlurTests
         PopUpManager.Instance!.OpenDefault("Time for bed");
 
         var frames = new List<(bool Passes, bool Popup)>();
-        var copies = 0;
         for (var i = 0; i < 8; i++)
         {
             bed.Host.RunFrame();
             frames.Add((bed.Host.Renderer.Passes.Count > 0, bed.Host.Renderer.Calls.Any(c => c.Kind == DrawCallKind.Text && c.Text == "Time for bed")));
-            copies += bed.Host.Renderer.Passes.Count(p => p.Kind == RenderPassKind.Capture);
         }
 
         var firstPopup = frames.FindIndex(f => f.Popup);
         Assert.True(frames.Skip(firstPopup).All(f => f.Popup), $"once shown the popup stays: {string.Join(", ", frames)}");
         if (software)
         {
-            // The copy of the screen in one frame, the passes in the next, the popup after them; the screen is
-            // copied once, as each copy waits for everything drawn before it.
+            // The copy of the screen in one frame, the passes in the next, the popup after them.
             var first = frames.FindIndex(f => f.Passes);
             Assert.Equal(2, frames.Count(f => f.Passes));
-            Assert.Equal(1, copies);
             Assert.True(frames[first + 1].Passes);
             Assert.Equal(first + 2, firstPopup);
         }
