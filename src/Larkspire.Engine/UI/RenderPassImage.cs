@@ -9,7 +9,8 @@ namespace Larkspire.Engine.UI;
 /// picture; its colour tints it (its alpha fades it). Without a pass renderer, or before the texture exists,
 /// it draws nothing. On software OpenGL with <see cref="RefreshOnSoftwareRendering"/> off, the passes run once each
 /// time the picture is enabled and the texture made then is shown until it is disabled: while its alpha is still
-/// nothing, the screen is copied in the frame after the one it was enabled in and the passes run in the next.
+/// nothing, the screen is copied in the second frame after the one it was enabled in and the passes run in the
+/// next.
 /// </summary>
 public sealed class RenderPassImage : Graphic
 {
@@ -25,11 +26,11 @@ public sealed class RenderPassImage : Graphic
 
     /// <summary>
     /// Whether, since it was last enabled, the picture is kept (software OpenGL, or not known yet because it was
-    /// never drawn) and not yet made: it is made in the next two frames drawn, so what would first show in them
-    /// too (a popup over it) may wait and leave those frames to the copy and the passes. Never true for more
-    /// than the three frames after enabling.
+    /// never drawn) and not yet made: it is made in the frames drawn next, so what would first show in them too
+    /// (a popup over it, or its own fade) may wait and leave those frames to the copy and the passes. Never true
+    /// for more than the four frames after enabling.
     /// </summary>
-    public bool KeptPictureDue => IsActiveAndEnabled && _keepsPicture != false && !_ranSinceEnabled && World.Time.FrameCount <= _enabledInFrame + 3;
+    public bool KeptPictureDue => IsActiveAndEnabled && _keepsPicture != false && !_ranSinceEnabled && World.Time.FrameCount <= _enabledInFrame + 4;
 
     protected override void OnEnabled()
     {
@@ -52,11 +53,12 @@ public sealed class RenderPassImage : Graphic
         _keepsPicture = !refresh;
         if (color.A == 0)
         {
-            // A kept picture is made while it is still invisible (a fade starts from nothing), so the frame it
-            // first shows in does not pay for the passes on top of its own drawing; not in the frame it was
-            // enabled in, where what brought it (a popup being built) has its own cost; and the copy of the
-            // screen and the passes in frames of their own.
-            if (!refresh && !_ranSinceEnabled && World.Time.FrameCount > _enabledInFrame)
+            // A kept picture is made while it is still invisible (its fade waits for it), so the frame it first
+            // shows in does not pay for the passes on top of its own drawing, and the screen is copied once; the
+            // copy and the passes get frames of their own. Not in the frame it was enabled in, where what brought
+            // it (a popup being built) has its own cost, nor in the next: what changed with it (the reading
+            // scene's controls start sliding as the last spread shows) has then settled a frame more.
+            if (!refresh && !_ranSinceEnabled && World.Time.FrameCount > _enabledInFrame + 1)
             {
                 if (!_capturedSinceEnabled)
                 {

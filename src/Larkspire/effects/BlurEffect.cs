@@ -53,9 +53,16 @@ public sealed class BlurEffect : Component
         blurTransparency = 0;
         SetOpacity(blurTransparency);
         yield return null;
-        // One more frame at nothing: where the blurred picture is made once, it is made then, apart from the
-        // frame the popup is built in.
-        yield return null;
+        // Where the blurred picture is made once, it is made in frames after the one the popup is built in (the
+        // copy of the screen in one, the passes in the next), while it is still at nothing: the fade begins when
+        // it is made, so no frame copies the screen twice or pays for the passes on top of its own drawing. The
+        // picture says when it is made, and is never waited for more than four frames.
+        do
+        {
+            yield return null;
+        }
+        while (Blur is RenderPassImage { KeptPictureDue: true });
+
         while (true)
         {
             blurTransparency += KFadeSpeed * World.Time.DeltaTime;

@@ -87,9 +87,9 @@ public sealed class BlurTests : IDisposable
     }
 
     /// <summary>
-    /// What ran in the two frames after the picture was enabled at nothing (never anything in the frame it was
-    /// enabled in), and in the frame it shows: a kept picture copies the screen in one frame and runs the
-    /// passes over it in the next.
+    /// What ran in the second and third frames after the picture was enabled at nothing (never anything in the
+    /// frame it was enabled in or the next), and in the frame it shows: a kept picture copies the screen in one
+    /// frame and runs the passes over it in the next.
     /// </summary>
     [Theory]
     [InlineData(true, "Capture", "Blit", "")]
@@ -107,7 +107,7 @@ public sealed class BlurTests : IDisposable
             _image.Enabled = true;
             _image.Color = Color.Clear;
         });
-        _host.RunFrame();
+        _host.RunFrames(2);
         Assert.Empty(_host.Renderer.Passes);
         _host.RunFrame();
         Assert.Equal(firstInvisible, Kinds());

@@ -45,24 +45,31 @@ public sealed class PopupBlurTests
         using var bed = new ReadingTestBed(ReadingBooks.Pictures("behind", 4));
         bed.Open("behind");
         bed.Host.Renderer.IsSoftwareRendering = software;
-        PopUpManager.Instance!.OpenDefault("Time for bed");
+        var blur = PopUpManager.Instance!.GameObject.FindChild("Blur")!.GetComponent<RenderPassImage>()!;
+        PopUpManager.Instance.OpenDefault("Time for bed");
 
-        var frames = new List<(bool Passes, bool Popup)>();
+        var frames = new List<(bool Passes, bool Popup, byte Blur)>();
+        var copies = 0;
         for (var i = 0; i < 8; i++)
         {
             bed.Host.RunFrame();
-            frames.Add((bed.Host.Renderer.Passes.Count > 0, bed.Host.Renderer.Calls.Any(c => c.Kind == DrawCallKind.Text && c.Text == "Time for bed")));
+            frames.Add((bed.Host.Renderer.Passes.Count > 0, bed.Host.Renderer.Calls.Any(c => c.Kind == DrawCallKind.Text && c.Text == "Time for bed"), blur.Color.A));
+            copies += bed.Host.Renderer.Passes.Count(p => p.Kind == RenderPassKind.Capture);
         }
 
         var firstPopup = frames.FindIndex(f => f.Popup);
         Assert.True(frames.Skip(firstPopup).All(f => f.Popup), $"once shown the popup stays: {string.Join(", ", frames)}");
         if (software)
         {
-            // The copy of the screen in one frame, the passes in the next, the popup after them.
+            // The copy of the screen in one frame, the passes in the next, the popup and the blur's fade after
+            // them; the screen is copied once, as each copy waits for everything drawn before it.
             var first = frames.FindIndex(f => f.Passes);
             Assert.Equal(2, frames.Count(f => f.Passes));
+            Assert.Equal(1, copies);
             Assert.True(frames[first + 1].Passes);
             Assert.Equal(first + 2, firstPopup);
+            Assert.All(frames.Take(first + 2), f => Assert.Equal(0, f.Blur));
+            Assert.True(frames[firstPopup].Blur > 0, string.Join(", ", frames));
         }
         else
         {
