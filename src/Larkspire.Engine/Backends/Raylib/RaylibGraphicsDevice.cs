@@ -17,8 +17,13 @@ namespace Larkspire.Engine.Backends.Raylib;
 /// </summary>
 public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 {
-    /// <summary>At most this much texture memory waits, unused, for a picture of its size; the oldest goes first.</summary>
-    public const long KSpareBytes = 32L * 1024 * 1024;
+    /// <summary>
+    /// At most this much texture memory waits, unused, for a picture of its size; the oldest goes first. A reader
+    /// holds up to eight page pictures at a time (a spread, the spreads either side of it and the one a jump
+    /// brings in) and lets four go together when a jump lands: this keeps eight pages of 1080x1080 (about 6 MiB
+    /// each with their levels), where a third less let some go, and the next jump paid for fresh memory.
+    /// </summary>
+    public const long KSpareBytes = 48L * 1024 * 1024;
 
     private readonly int _mainThread = Environment.CurrentManagedThreadId;
     private readonly HashSet<RaylibTexture> _live = [];
