@@ -1,3 +1,4 @@
+using Larkspire.Bench;
 using Larkspire.Bench.Catalogue;
 
 // One benchmark per subsystem, chosen by name: dotnet run -c Release --project bench/Larkspire.Bench -- NAME [options]
@@ -25,6 +26,13 @@ if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))
 {
     Console.Error.WriteLine($"Usage: Larkspire.Bench <{string.Join("|", benchmarks.Keys)}> [--quick]");
     return args.Length == 0 ? 0 : 1;
+}
+
+// Those that judge the frames where code first runs (a popup's, a jump's) measure the app as it is installed.
+string[] asInstalled = ["reading", "open-book"];
+if (asInstalled.Contains(args[0], StringComparer.OrdinalIgnoreCase) && !args.Contains(AsInstalled.KAsBuiltOption) && !AsInstalled.IsCompiledAhead())
+{
+    return AsInstalled.Rerun(args);
 }
 
 return run(args[1..]);

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Reflection.PortableExecutable;
 using Larkspire.Engine.Hosting;
 using Larkspire.Engine.Hosting.Fonts;
 using Raylib_cs;
@@ -120,45 +119,20 @@ internal static class StartBenchmark
     private static string? PublishedCopy(out string? folder)
     {
         folder = null;
-        if (CompiledAhead(typeof(AppSetup).Assembly.Location))
+        if (AsInstalled.IsCompiledAhead())
         {
             return Environment.ProcessPath!;
         }
 
         folder = Directory.CreateTempSubdirectory("larkspire-bench-published-").FullName;
-        var project = Path.Combine(BenchApp.RepositoryRoot(), "bench", "Larkspire.Bench", "Larkspire.Bench.csproj");
-        var publish = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        if (AsInstalled.Publish(folder) is { } exe)
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var a in (string[])["publish", project, "-c", "Release", "-p:PublishReadyToRun=true", "-o", folder, "--nologo", "-v", "q"])
-        {
-            publish.ArgumentList.Add(a);
+            return exe;
         }
 
-        Console.WriteLine("Publishing the benchmark with its code compiled ahead, as the app is installed...");
-        using var process = Process.Start(publish) ?? throw new InvalidOperationException("Cannot start dotnet publish");
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        var exe = Path.Combine(folder, Path.GetFileName(Environment.ProcessPath!));
-        if (process.ExitCode != 0 || !File.Exists(exe))
-        {
-            Console.Error.WriteLine($"dotnet publish failed (exit code {process.ExitCode}):\n{output.Result}{errors}");
-            Directory.Delete(folder, recursive: true);
-            folder = null;
-            return null;
-        }
-
-        return exe;
-    }
-
-    /// <summary>Whether the assembly at <paramref name="path"/> carries code compiled ahead of time.</summary>
-    private static bool CompiledAhead(string path)
-    {
-        using var reader = new PEReader(File.OpenRead(path));
-        return reader.PEHeaders.CorHeader?.ManagedNativeHeaderDirectory.Size > 0;
+        Directory.Delete(folder, recursive: true);
+        folder = null;
+        return null;
     }
 
     private static string Listed(List<double> values) => string.Join(", ", values.Select(a => a.ToString("0")));
