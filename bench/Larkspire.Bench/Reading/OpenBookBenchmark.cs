@@ -46,6 +46,7 @@ internal static class OpenBookBenchmark
 
             host.Start();
             var probe = FrameWorkProbe.AddTo(host);
+            probe.Step = "opening the book at start (not counted)";
             if (!RunUntil(host, probe, null, () => BookShown(host)))
             {
                 Console.Error.WriteLine("The book did not open");
@@ -64,8 +65,10 @@ internal static class OpenBookBenchmark
                 var opened = new List<double>();
                 for (var i = 0; i < changes; i++)
                 {
+                    probe.Step = $"{name}: change {i + 1} back to the library";
                     host.World.Scenes.FindObjectOfType<BookScene>()!.HandleBackButtonClicked();
                     met &= RunUntil(host, probe, back, () => LibraryShown(host));
+                    probe.Step = $"{name}: change {i + 1} into the book";
                     BookManager.Instance!._currentbook = book;
                     var start = Stopwatch.GetTimestamp();
                     GameManager.Instance!.StartChangeScene([SceneNames.KBook], [SceneNames.Library], TransitionType.CurtainClose, 1.0f);
@@ -85,7 +88,7 @@ internal static class OpenBookBenchmark
             }
 
             FrameWorkProbe.Report("whole frames (with presenting and waiting)", probe.Whole);
-            Console.WriteLine($"  frames whose work went over 16.7 ms: {probe.SlowFrames.Slow}, of which {probe.SlowFrames.WithFullCollection} saw a full garbage collection");
+            probe.ReportSlowFrames();
             return met ? 0 : 1;
         }
         finally
