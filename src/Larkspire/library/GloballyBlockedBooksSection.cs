@@ -41,11 +41,8 @@ public sealed class GloballyBlockedBooksSection : PanelSection
     {
     }
 
-    public override LibraryItemDisplay SpawnBook(BookData book)
-    {
-        var template = book.Thumbnail == BookThumbnailType.Portrait ? GloballyLockedKS2BookCardTemplate : GloballyLockedKS1BookCardTemplate;
-        return BookFactory.CreateLibraryBook(book, Content!, template!);
-    }
+    protected override Template<LibraryItemDisplay>? CardTemplate(BookData book) =>
+        book.Thumbnail == BookThumbnailType.Portrait ? GloballyLockedKS2BookCardTemplate : GloballyLockedKS1BookCardTemplate;
 
     private void Show(int books) =>
         GameObject.SetActive(books > 0 && ProfileManager.Instance?.ActiveChild is not null);

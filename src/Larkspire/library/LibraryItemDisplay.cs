@@ -51,6 +51,9 @@ public class LibraryItemDisplay : Component
 
     private bool _showLanguage;
 
+    /// <summary>The cover frame's shape as the view was made, before a picture told the book's own.</summary>
+    private float? _viewAspect;
+
     public event Action? LoadingComplete;
 
     public event Action<BookData>? OnClick;
@@ -62,6 +65,12 @@ public class LibraryItemDisplay : Component
 
     /// <summary>True while the card holds its pictures or is loading them.</summary>
     public bool HasPictures => _loading || loadedSprites.Count > 0;
+
+    /// <summary>
+    /// Whether the card can be put by for another book: it has its view and no picture still on its way (a
+    /// picture arriving later would land on the other book's card).
+    /// </summary>
+    public bool CanBeReused => HasView && !_loading;
 
     public virtual void Init(BookData data)
     {
@@ -105,6 +114,7 @@ public class LibraryItemDisplay : Component
         if (!HasView && ViewTemplate is not null)
         {
             _view = ViewTemplate.Instantiate(GameObject);
+            _viewAspect = CoverFitter?.AspectRatio;
             ApplyView();
         }
 
@@ -177,6 +187,31 @@ public class LibraryItemDisplay : Component
         LanguageBadge = null;
         _imageList.Clear();
         OnViewReleased();
+    }
+
+    /// <summary>
+    /// Gives the book's pictures back and hides the card with its view as made, for <see cref="Init"/> with another
+    /// book: making a card's view costs far more than filling one. Only for a card that <see cref="CanBeReused"/>.
+    /// </summary>
+    public void PutBy()
+    {
+        AddressableImageLoader.ReleaseSprites(loadedSprites);
+        _loading = false;
+        _reported = false;
+        _data = null;
+        if (coverImage is not null)
+        {
+            coverImage.Sprite = null;
+            coverImage.Enabled = false;
+        }
+
+        if (CoverFitter is not null && _viewAspect is { } aspect)
+        {
+            CoverFitter.AspectRatio = aspect;
+        }
+
+        PlaceholderTitle?.GameObject.SetActive(true);
+        GameObject.SetActive(false);
     }
 
     /// <summary>A card far from view reports loaded without its picture, so it never holds its panel back.</summary>

@@ -30,8 +30,17 @@ public abstract class PanelSection : Component
 
     public BookPanel? BookPanel;
 
+    /// <summary>
+    /// Cards of each kind that may wait, hidden, for books coming near the view: this many, or as many as the
+    /// section shows when that is more, so a jump of a whole screen makes no card anew.
+    /// </summary>
+    public const int KSpareCards = 12;
+
     // The index in Books of each card in DisplayBooks, in step with it.
     private readonly List<int> _slots = [];
+
+    // Cards taken down while scrolling, kept with their views for the next books, by the template that made them.
+    private readonly Dictionary<Template<LibraryItemDisplay>, Stack<LibraryItemDisplay>> _spareCards = [];
 
     private bool _waitingForFirstLook;
 
@@ -114,11 +123,12 @@ public abstract class PanelSection : Component
         }
 
         var (keepFirst, keepLast) = Within(view.Top - far, view.Bottom + far);
+        var spareLimit = Math.Max(KSpareCards, DisplayBooks.Count);
         for (var i = DisplayBooks.Count - 1; i >= 0; i--)
         {
             if (_slots[i] < keepFirst || _slots[i] > keepLast)
             {
-                RemoveAt(i);
+                RemoveAt(i, spareLimit);
             }
         }
 
@@ -138,7 +148,7 @@ public abstract class PanelSection : Component
                 continue;
             }
 
-            var card = SpawnBook(Books[index]);
+            var card = SpareCard(Books[index]) ?? SpawnBook(Books[index]);
             AddListenersToBook(card);
             card.ShowLanguage(BookPanel?.ShowsLanguages == true);
             grid.SetSlot(card.Transform, index);
@@ -180,11 +190,13 @@ public abstract class PanelSection : Component
         card.OnClick += BookPanel.OnBookClick;
     }
 
-    public virtual LibraryItemDisplay SpawnBook(BookData book)
+    public LibraryItemDisplay SpawnBook(BookData book) => BookFactory.CreateLibraryBook(book, Content!, CardTemplate(book)!);
+
+    /// <summary>The template this section makes the card of <paramref name="book"/> with.</summary>
+    protected virtual Template<LibraryItemDisplay>? CardTemplate(BookData book)
     {
         var panel = BookPanel!;
-        var template = book.Thumbnail == BookThumbnailType.Portrait ? panel.KS2BookCardTemplate : panel.KS1BookCardTemplate;
-        return BookFactory.CreateLibraryBook(book, Content!, template!);
+        return book.Thumbnail == BookThumbnailType.Portrait ? panel.KS2BookCardTemplate : panel.KS1BookCardTemplate;
     }
 
     public void Clear()
@@ -195,6 +207,15 @@ public abstract class PanelSection : Component
             GameObject.Destroy(card.GameObject);
         }
 
+        foreach (var spares in _spareCards.Values)
+        {
+            foreach (var card in spares)
+            {
+                GameObject.Destroy(card.GameObject);
+            }
+        }
+
+        _spareCards.Clear();
         DisplayBooks.Clear();
         _slots.Clear();
         BookGrid?.ClearSlots();
@@ -258,14 +279,44 @@ public abstract class PanelSection : Component
         }
     }
 
-    private void RemoveAt(int i)
+    /// <summary>Takes a card down, putting it by while fewer than <paramref name="spareLimit"/> of its kind are.</summary>
+    private void RemoveAt(int i, int spareLimit)
     {
         var card = DisplayBooks[i];
         Unsubscribe(card);
         BookGrid?.ClearSlot(card.Transform);
-        GameObject.Destroy(card.GameObject);
         DisplayBooks.RemoveAt(i);
         _slots.RemoveAt(i);
+        if (card.CanBeReused && card.Book is { } book && CardTemplate(book) is { } template)
+        {
+            if (!_spareCards.TryGetValue(template, out var spares))
+            {
+                spares = new Stack<LibraryItemDisplay>();
+                _spareCards[template] = spares;
+            }
+
+            if (spares.Count < spareLimit)
+            {
+                card.PutBy();
+                spares.Push(card);
+                return;
+            }
+        }
+
+        GameObject.Destroy(card.GameObject);
+    }
+
+    /// <summary>A card put by that the template of <paramref name="book"/> made, shown again for it; null when there is none.</summary>
+    private LibraryItemDisplay? SpareCard(BookData book)
+    {
+        if (CardTemplate(book) is not { } template || !_spareCards.TryGetValue(template, out var spares) || !spares.TryPop(out var card))
+        {
+            return null;
+        }
+
+        card.GameObject.SetActive(true);
+        card.Init(book);
+        return card;
     }
 
     private void Unsubscribe(LibraryItemDisplay card)

@@ -3,6 +3,7 @@ using Larkspire.Engine.Assets;
 using Larkspire.Engine.Core;
 using Larkspire.Frame;
 using Larkspire.Library;
+using Larkspire.Tests.Reading;
 
 namespace Larkspire.Tests.Library;
 
@@ -93,6 +94,75 @@ public sealed class LibraryScaleTests : IDisposable
         Assert.NotEmpty(faded);
         _lib.App.Frames(70);
         Assert.Same(_lib.Panel, Assert.Single(_lib.World.Scenes.FindObjectsOfType<BookPanel>()));
+    }
+
+    /// <summary>
+    /// Cards taken down while scrolling are put by and shown again for books coming near: each must show its own
+    /// book (its title, its cover, its banner) and nothing of the book it showed before, however fast the view moves.
+    /// Neighbouring books have different covers, so a cover left over or arriving late for the card's last book shows.
+    /// </summary>
+    [Fact]
+    public void Cards_shown_again_for_other_books_while_scrolling_show_only_their_own_book()
+    {
+        _lib.App.Until(() => RepositoryManager.BookRepository?.IsReady() == true, what: "the catalogue");
+        var covers = ((ScriptableBookRepository)RepositoryManager.BookRepository!).bookLibraryData.Select(b => b.thumbnail).DistinctBy(t => t.AssetKey).ToList();
+        var added = GeneratedBooks.Add(KBooks / 3, level: ReadingLevel.LEVEL2);
+        for (var i = 0; i < added.Count; i++)
+        {
+            added[i].thumbnail = covers[i % covers.Count];
+            added[i].New = i % 3 == 0;
+        }
+
+        // Every picture is read afresh, so that each is on its way for a while.
+        _lib.World.Services.Get<AssetLoader>().PictureCacheBytes = 0;
+        _lib.Open();
+        var scroll = _lib.Controller.BookContainer!;
+        var section = _lib.Panel.Sections.First(s => s.DisplayBooks.Count > 0);
+        var cards = new HashSet<LibraryItemDisplay>();
+        var books = new HashSet<BookData>();
+        var checkedCovers = 0;
+
+        // Down and up in big steps a frame apart, the pictures let through only every fourth step so that cards
+        // go far while theirs are on the way; then in small steps with time for the pictures.
+        var held = new HeldBackgroundWork(_lib.World.MainThread);
+        var free = _lib.World.Background;
+        foreach (var (delta, frames) in new[] { (-40, 1), (40, 1), (-15, 3), (15, 3) })
+        {
+            _lib.World.Background = frames == 1 ? held : free;
+            for (var step = 0; step < 400; step++)
+            {
+                _lib.App.Host.Wheel(delta, scroll.Viewport!.ScreenRect.Center);
+                _lib.App.Frames(frames);
+                if (step % 4 == 3)
+                {
+                    held.ReleaseAll();
+                    _lib.App.Frames(1);
+                }
+
+                foreach (var card in section.DisplayBooks)
+                {
+                    var book = card.Book!;
+                    cards.Add(card);
+                    books.Add(book);
+                    Assert.True(card.GameObject.ActiveSelf, $"the card of {book} is hidden");
+                    Assert.Equal(book.title, card.PlaceholderTitle!.Text);
+                    Assert.Equal(book.New, card.NewImage!.ActiveSelf);
+                    if (card.coverImage!.Sprite is { } cover)
+                    {
+                        Assert.Contains(cover.Name, new[] { book.cardPicture.AssetKey, book.thumbnail.AssetKey });
+                        checkedCovers++;
+                    }
+                }
+
+                if (delta < 0 ? scroll.ScrollOffset.Y >= scroll.MaxScrollOffset.Y - 1 : scroll.ScrollOffset.Y <= 0)
+                {
+                    break;
+                }
+            }
+        }
+
+        Assert.True(checkedCovers > 0, "no cover was seen");
+        Assert.True(books.Count > 2 * cards.Count, $"{books.Count} books were shown on {cards.Count} cards: cards were not shown again");
     }
 
     /// <summary>Every cell that shows in the view holds the card of its own book, at its place in the grid.</summary>
