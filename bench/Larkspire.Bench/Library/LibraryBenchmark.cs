@@ -13,7 +13,9 @@ namespace Larkspire.Bench.Library;
 /// without a screen), first with the starter library and then with 10,000 more books shaped like its own, and
 /// reports the time from a tab tap to its first row of covers, the work of each frame (without the pacing wait)
 /// while scrolling from top to bottom once the tab's panels have settled, resident memory against the starter
-/// library's, and the live picture handles after leaving. With
+/// library's, and the live picture handles after leaving. In the window the app rests once before the first tab
+/// tap and once before the scroll, as it does while a child looks, and does then what it keeps for resting (a
+/// collection asked for by the catalogue). With
 /// <c>--headless</c> the same runs on the host without a window (pictures decoded inline, nothing drawn to a
 /// screen), which shows the processor's side of a tap and of a scrolling frame on their own.
 /// </summary>
@@ -27,6 +29,9 @@ internal static class LibraryBenchmark
     private const double KSlowWorkMs = 5;
     private const int KSlowestListed = 5;
     private const int KSettleFrames = 75;
+
+    /// <summary>How many frames the benchmark gives the app to become still before it rests.</summary>
+    private const int KMaxSettleFrames = 600;
 
     public static int Run(string[] args)
     {
@@ -64,6 +69,12 @@ internal static class LibraryBenchmark
             Console.WriteLine($"  opening the library until its panel moved in: {openWatch.Elapsed.TotalMilliseconds:0} ms");
 
             Console.WriteLine($"  a still frame: {starterIdle:0.0} ms with the starter library, {IdleFrameMs(host):0.0} ms with this one");
+
+            // The child looks at the library before tapping a tab, and the window rests.
+            if (host.Window.CanRest)
+            {
+                RestOnceStill(host);
+            }
             var taps = new List<double>();
             foreach (var tab in library.Tabs.Where(t => !t.IsActiveTab()).ToList())
             {
@@ -72,10 +83,19 @@ internal static class LibraryBenchmark
                 Console.WriteLine($"  tab {tab.TabData!.DisplayText}: first row of covers {tap.TotalMs,6:0.0} ms after the tap ({tap.ClickMs:0.0} ms in the tap itself, then {tap.Frames} frames of {tap.FrameWorkMs:0.0} ms work, worst {tap.WorstFrameMs:0.0} ms); {library.ActiveBookPanel!.Cards.Count()} cards");
             }
 
-            // The last tab's panels finish moving in and out (about a second) before the scroll begins.
+            // The last tab's panels finish moving in and out (about a second) before the scroll begins, and the
+            // window then rests as the app's does while the child looks, until the child starts to scroll.
             for (var i = 0; i < KSettleFrames; i++)
             {
                 host.RunFrame();
+            }
+
+            if (host.Window.CanRest)
+            {
+                var settled = RestOnceStill(host);
+                Console.WriteLine(settled is { } settleFrames
+                    ? $"  the window rested before the scroll, {settleFrames} frames after the panels settled"
+                    : $"  the window did not rest within {KMaxSettleFrames} frames before the scroll: something kept moving");
             }
 
             var (frames, work, collected) = ScrollToBottom(host, library);
@@ -220,6 +240,29 @@ internal static class LibraryBenchmark
         }
 
         return (frames, work, collected);
+    }
+
+    /// <summary>
+    /// Runs frames until the app is still and lets the window rest once, as it does while the child looks
+    /// (a collection asked for then runs); returns the frames that took, or null when it never became still.
+    /// </summary>
+    private static int? RestOnceStill(Host host)
+    {
+        var rests = host.Frames.RestCount;
+
+        // A post wakes a resting window, so the rest ends without input.
+        using var wake = new Timer(_ => host.World.MainThread.Post(static () => { }), null, 250, 250);
+        for (var frames = 0; frames < KMaxSettleFrames; frames++)
+        {
+            host.RunFrame();
+            host.Frames.RestWhileStill();
+            if (host.Frames.RestCount > rests)
+            {
+                return frames + 1;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The median time of a frame in which nothing moves.</summary>
