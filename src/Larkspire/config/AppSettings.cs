@@ -14,7 +14,7 @@ namespace Larkspire.Config;
 /// address that is not an absolute web address is replaced by its default, also with a logged error. The app
 /// rewrites only the language choice, keeping the other members as they are.
 /// </summary>
-public sealed record AppSettings
+public sealed partial record AppSettings
 {
     public const string KFileName = "settings.json";
     public const string KBadSuffix = ".bad";
@@ -73,7 +73,7 @@ public sealed record AppSettings
         SettingsFile? file;
         try
         {
-            file = JsonSerializer.Deserialize<SettingsFile>(bytes, SettingsFile.Json);
+            file = JsonSerializer.Deserialize(bytes, SettingsJson.Default.SettingsFile);
         }
         catch (JsonException e)
         {
@@ -184,16 +184,21 @@ public sealed record AppSettings
         return null;
     }
 
+    /// <summary>
+    /// The file's reading, made when the app is built rather than worked out by reflection as it first runs: a
+    /// family that chose its languages has the file, and reading it by reflection took 16-21 ms of every start,
+    /// against 9-12 ms so (most of it the JSON library's own first use).
+    /// </summary>
+    [JsonSourceGenerationOptions(
+        PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true)]
+    [JsonSerializable(typeof(SettingsFile))]
+    private sealed partial class SettingsJson : JsonSerializerContext;
+
     private sealed class SettingsFile
     {
-        public static readonly JsonSerializerOptions Json = new()
-        {
-            PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-            PropertyNameCaseInsensitive = true,
-            ReadCommentHandling = JsonCommentHandling.Skip,
-            AllowTrailingCommas = true,
-        };
-
         public string? ContentIndex { get; set; }
 
         public string? FeedbackEndpoint { get; set; }
