@@ -195,13 +195,13 @@ public class LibraryItemDisplay : Component
     /// </summary>
     public void PutBy()
     {
+        // Letting go of the pictures also takes them off their images.
         AddressableImageLoader.ReleaseSprites(loadedSprites);
         _loading = false;
         _reported = false;
         _data = null;
         if (coverImage is not null)
         {
-            coverImage.Sprite = null;
             coverImage.Enabled = false;
         }
 
