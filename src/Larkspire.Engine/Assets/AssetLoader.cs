@@ -61,6 +61,9 @@ public sealed class AssetLoader : IWorldSystem
     /// </summary>
     public TimeSpan FrameWorkGoal { get; set; } = TimeSpan.FromMilliseconds(8);
 
+    /// <summary>Where the time uploads take is read from, in <see cref="Stopwatch"/> ticks; tests give it a clock of their own.</summary>
+    internal Func<long> Timestamps { get; set; } = Stopwatch.GetTimestamp;
+
     /// <summary>Pictures decoded and waiting for their turn to be uploaded.</summary>
     public int PendingUploadCount => _uploads.Count;
 
@@ -328,9 +331,9 @@ public sealed class AssetLoader : IWorldSystem
             }
 
             _uploads.Remove(next);
-            var started = Stopwatch.GetTimestamp();
+            var started = Timestamps();
             Upload(next, next.Decoded);
-            var took = Stopwatch.GetElapsedTime(started);
+            var took = Stopwatch.GetElapsedTime(started, Timestamps());
             spent += took;
             uploaded++;
             // The first upload also pays for its code's first run, and would teach a rate far too high.

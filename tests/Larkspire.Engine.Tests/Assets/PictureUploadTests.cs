@@ -34,6 +34,14 @@ public sealed class PictureUploadTests : IDisposable
 
     public void Dispose() => _bed.Dispose();
 
+    /// <summary>A loader for <paramref name="pack"/> that times its uploads on the slow device's clock.</summary>
+    private AssetLoader Loader(string pack)
+    {
+        var loader = _bed.Loader(pack);
+        loader.Timestamps = _device.Now;
+        return loader;
+    }
+
     [Theory]
     [InlineData(4, 3, new[] { 4, 3, 2, 1, 1, 1 })]
     [InlineData(2, 5, new[] { 2, 5, 1, 2, 1, 1 })]
@@ -110,7 +118,7 @@ public sealed class PictureUploadTests : IDisposable
     [Fact]
     public void Uploads_beyond_the_budget_wait_for_later_frames_and_the_newest_request_goes_first()
     {
-        var loader = _bed.Loader(_bigPack);
+        var loader = Loader(_bigPack);
         loader.UploadBudget = TimeSpan.FromMilliseconds(1);
         _device.UploadTime = TimeSpan.FromMilliseconds(3);
         var handles = new[] { "a", "b", "c" }.Select(loader.LoadAssetAsync<Sprite>).ToArray();
@@ -140,7 +148,7 @@ public sealed class PictureUploadTests : IDisposable
             _bed.World.Services.Set<IGraphicsDevice>(_bed.Graphics);
         }
 
-        var loader = _bed.Loader(_bigPack);
+        var loader = Loader(_bigPack);
         loader.UploadBudget = TimeSpan.FromMilliseconds(budgetMilliseconds);
         var handles = new[] { "a", "b", "c" }.Select(loader.LoadAssetAsync<Sprite>).ToArray();
 
@@ -151,8 +159,8 @@ public sealed class PictureUploadTests : IDisposable
     }
 
     /// <summary>
-    /// Pictures uploaded per frame after frames of the given work, at 20 ms each, a 1 ms budget and a 100 ms goal
-    /// (long enough that a loaded machine's stalls do not change the count).
+    /// Pictures uploaded per frame after frames of the given work, at 20 ms each on the device's clock, a 1 ms
+    /// budget and a 100 ms goal.
     /// </summary>
     [Theory]
     [InlineData(null, new[] { 1, 2, 3 })]
@@ -161,7 +169,7 @@ public sealed class PictureUploadTests : IDisposable
     [InlineData(0.150, new[] { 1, 2, 3 })]
     public void After_a_light_frame_uploads_may_fill_what_it_left_of_the_goal(double? lastFrameWork, int[] expected)
     {
-        var loader = _bed.Loader(_bigPack);
+        var loader = Loader(_bigPack);
         loader.UploadBudget = TimeSpan.FromMilliseconds(1);
         loader.FrameWorkGoal = TimeSpan.FromMilliseconds(100);
         _device.UploadTime = TimeSpan.FromMilliseconds(20);
@@ -182,7 +190,7 @@ public sealed class PictureUploadTests : IDisposable
     [Fact]
     public void A_picture_released_while_it_waits_for_its_upload_is_never_uploaded()
     {
-        var loader = _bed.Loader(_bigPack);
+        var loader = Loader(_bigPack);
         loader.UploadBudget = TimeSpan.FromMilliseconds(1);
         _device.UploadTime = TimeSpan.FromMilliseconds(3);
         var first = loader.LoadAssetAsync<Sprite>("a");
@@ -200,7 +208,7 @@ public sealed class PictureUploadTests : IDisposable
     [Fact]
     public void A_picture_loaded_again_comes_from_the_cache_without_reading_its_file()
     {
-        var loader = _bed.Loader(_pack);
+        var loader = Loader(_pack);
         var first = loader.LoadAssetAsync<Sprite>("a");
         _bed.RunFrames();
         first.Release();
@@ -219,7 +227,7 @@ public sealed class PictureUploadTests : IDisposable
     [Fact]
     public void The_cache_keeps_the_most_recently_used_pictures_within_its_budget()
     {
-        var loader = _bed.Loader(_pack);
+        var loader = Loader(_pack);
         var small = DecodedPicture.WithMipmaps(4, 3, new byte[48]).ByteSize;
         loader.PictureCacheBytes = small;
         foreach (var key in new[] { "a", "c" })
@@ -244,7 +252,7 @@ public sealed class PictureUploadTests : IDisposable
     [Fact]
     public void A_picture_that_failed_is_not_cached_and_fails_again_with_a_logged_error()
     {
-        var loader = _bed.Loader(_pack);
+        var loader = Loader(_pack);
         for (var round = 1; round <= 2; round++)
         {
             var handle = loader.LoadAssetAsync<Sprite>("bad");
@@ -286,7 +294,7 @@ public sealed class PictureUploadTests : IDisposable
         var pack = _bed.Pack("colours", ("red", "red.png", "sprite", "blue-4x3.png", []), ("green", "green.png", "sprite", "blue-4x3.png", []), ("note", "note.txt", "text", "text:hi", []));
         WriteSolidPng(Path.Combine(pack, "red.png"), 37, 23, SkiaSharp.SKColors.Red);
         WriteSolidPng(Path.Combine(pack, "green.png"), 37, 23, SkiaSharp.SKColors.Lime);
-        var loader = _bed.Loader(pack);
+        var loader = Loader(pack);
         var first = loader.LoadAssetAsync<Sprite>("red");
         _bed.RunFrames();
         first.Release();
@@ -315,12 +323,20 @@ public sealed class PictureUploadTests : IDisposable
         File.WriteAllBytes(path, png.ToArray());
     }
 
-    /// <summary>Takes the time it is told for each upload, and notes what it uploaded in order.</summary>
+    /// <summary>
+    /// Takes the time it is told for each upload on a clock of its own, which the loader reads for what uploads
+    /// take, and notes what it uploaded in order: the counts then never depend on how busy the machine is.
+    /// </summary>
     private sealed class SlowDevice : IGraphicsDevice
     {
         private readonly Backends.Headless.HeadlessGraphicsDevice _inner = new();
 
+        private long _now;
+
         public TimeSpan UploadTime { get; set; }
+
+        /// <summary>The device's clock, in <see cref="Stopwatch"/> ticks; only uploads move it.</summary>
+        public long Now() => _now;
 
         public List<string> Uploaded { get; } = [];
 
@@ -331,11 +347,7 @@ public sealed class PictureUploadTests : IDisposable
 
         public ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string debugName, int mipmapCount = 1)
         {
-            var until = Stopwatch.GetTimestamp() + (long)(UploadTime.TotalSeconds * Stopwatch.Frequency);
-            while (Stopwatch.GetTimestamp() < until)
-            {
-            }
-
+            _now += (long)(UploadTime.TotalSeconds * Stopwatch.Frequency);
             Uploaded.Add(debugName);
             Colours.Add($"{debugName} {rgba[0]},{rgba[1]},{rgba[2]}");
             return _inner.CreateTexture(width, height, rgba, debugName, mipmapCount);
